@@ -1,0 +1,14 @@
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.App;
+
+/// <summary>Installs the engine systems a run needs. Windowed runs also get the Raylib-backed ones.</summary>
+public static class EngineSetup
+{
+    public static void Install(Engine engine, HostOptions options, bool windowed)
+    {
+        _ = engine;
+        _ = options;
+        _ = windowed;
+    }
+}
