@@ -26,6 +26,9 @@ public sealed class SceneManager
     /// <summary>Name of the scene loaded last; "" before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>Settings of the scene loaded last (scene sources set them while building).</summary>
+    public SceneSettings Settings { get; set; } = new();
+
     /// <summary>Where scene files come from; the host sets the file loader.</summary>
     public ISceneSource? Source { get; set; }
 
@@ -75,6 +78,7 @@ public sealed class SceneManager
             if (!root.SurvivesSceneLoads) root.Destroy();
         }
         engine.Scene.Compact();
+        Settings = new SceneSettings();
         bool built;
         if (codeScenes.TryGetValue(name, out Action<Scene>? build))
         {
