@@ -9,12 +9,12 @@ public sealed class Engine : IDisposable
 {
     private readonly List<IEngineSystem> systems = new();
     private readonly Dictionary<Type, IEngineSystem> systemsByType = new();
-    private bool firstFrame = true;
     private bool disposed;
 
     public Engine(ContentRoot? content = null)
     {
         Content = content ?? ContentRoot.Locate(null);
+        Resources = new Resources(Content);
         Scene = new Scene(this);
         Scenes = new SceneManager(this);
     }
@@ -26,6 +26,9 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
 
     public ContentRoot Content { get; }
+
+    /// <summary>Assets loaded by content path, cached for the run.</summary>
+    public Resources Resources { get; }
 
     /// <summary>Random numbers for game code; seeded by the host (--seed) for repeatable runs.</summary>
     public Random Random { get; set; } = new();
@@ -66,8 +69,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void Frame(float realSeconds)
     {
-        int steps = Time.BeginFrame(realSeconds, firstFrame);
-        firstFrame = false;
+        int steps = Time.BeginFrame(realSeconds);
 
         for (int i = 0; i < systems.Count; i++) CallSystem(systems[i], 0, 0f);
         Scene.RunStarts();

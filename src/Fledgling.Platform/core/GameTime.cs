@@ -44,7 +44,7 @@ public sealed class GameTime
     /// <summary>Real seconds since start.</summary>
     public float UnscaledTime { get; private set; }
 
-    /// <summary>Frames run so far; 0 during the first frame.</summary>
+    /// <summary>Number of the current frame: 1 during the first frame, 0 before it.</summary>
     public int FrameCount { get; private set; }
 
     /// <summary>True while physics-step hooks run.</summary>
@@ -59,9 +59,9 @@ public sealed class GameTime
     private float frameDelta = 1f / 60f;
 
     /// <summary>Starts a frame of the given real length; returns how many physics steps it runs.</summary>
-    internal int BeginFrame(float realSeconds, bool firstFrame)
+    internal int BeginFrame(float realSeconds)
     {
-        if (!firstFrame) FrameCount++;
+        FrameCount++;
         float real = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, MinDeltaTime, MaxUnscaledDeltaTime) : MinDeltaTime;
         UnscaledDeltaTime = real;
         frameDelta = MathF.Max(real * timeScale, MinDeltaTime);

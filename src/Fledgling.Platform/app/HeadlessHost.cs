@@ -1,0 +1,18 @@
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.App;
+
+/// <summary>Steps the engine with a fixed frame time and no window, sound device or Raylib call.</summary>
+public static class HeadlessHost
+{
+    /// <summary>Without --frames a headless run stops after this many frames, or earlier when the game quits.</summary>
+    public const int DefaultFrames = 600;
+
+    public static int Run(Engine engine, HostOptions options)
+    {
+        float dt = options.FixedDt ?? 1f / 60f;
+        int frames = options.Frames ?? (options.Replay != null ? int.MaxValue : DefaultFrames);
+        for (int i = 0; i < frames && !engine.QuitRequested; i++) engine.Frame(dt);
+        return 0;
+    }
+}

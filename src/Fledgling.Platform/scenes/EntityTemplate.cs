@@ -1,0 +1,17 @@
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.Scenes;
+
+/// <summary>An entity stored as a file (content/templates/*.entity.json) from which copies are created.</summary>
+public sealed class EntityTemplate : IAsset
+{
+    static EntityTemplate() => Resources.RegisterLoader<EntityTemplate>((_, full) => File.Exists(full) ? new EntityTemplate() : null);
+
+    /// <summary>Makes sure the loader is registered (the static constructor runs on first touch).</summary>
+    public static void EnsureRegistered() { }
+
+    public string AssetPath { get; set; } = "";
+
+    /// <summary>Creates a copy as the last child of parent (null = a root); null and a logged error when the file is broken.</summary>
+    public Entity? Instantiate(Engine engine, Entity? parent = null) => SceneLoader.Instantiate(engine, AssetPath, parent);
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using System.Text.Json;
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.Scenes;
+
+/// <summary>
+/// Creates entities from scene and template files. A file with any problem creates nothing: the problems
+/// name the file, the JSON path and the reason.
+/// </summary>
+public static class SceneLoader
+{
+    private static readonly HashSet<string> entityKeys =
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "survivesSceneLoads", "components", "children", "template"];
+    private static readonly HashSet<string> componentKeys = ["type", "enabled"];
+    private static readonly HashSet<string> sceneKeys = ["name", "settings", "entities", "$schema"];
+
+    /// <summary>Layer names to numbers; the physics layer table sets this. Unknown names are problems.</summary>
+    public static Func<string, int> LayerByName { get; set; } = _ => -1;
+
+    public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Loads a scene file into the scene; returns the problems (empty on success) and sets the settings.</summary>
+    public static List<ContentProblem> LoadSceneFile(Engine engine, string contentPath, out SceneSettings settings)
+    {
+        settings = new SceneSettings();
+        var context = new LoadContext(engine.Scene, engine.Resources, contentPath);
+        if (!TryParse(engine.Content, contentPath, context, out JsonDocument? doc)) return context.Problems;
+        using (doc)
+        {
+            JsonElement root = doc!.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                context.Problem("$", "a scene file is an object with \"entities\"");
+                return context.Problems;
+            }
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                if (!sceneKeys.Contains(p.Name)) context.Problem($"$.{p.Name}", $"unknown scene field '{p.Name}'");
+            }
+            if (root.TryGetProperty("settings", out JsonElement s)) settings = ReadSettings(s, context);
+            if (!root.TryGetProperty("entities", out JsonElement entities) || entities.ValueKind != JsonValueKind.Array)
+            {
+                context.Problem("$.entities", "a scene file needs an array \"entities\"");
+                return context.Problems;
+            }
+            Build(context, entities, null, "$.entities");
+        }
+        return context.Problems;
+    }
+
+    /// <summary>Creates one entity from a template file (an entity object) under parent; null and a logged error on problems.</summary>
+    public static Entity? Instantiate(Engine engine, string templatePath, Entity? parent = null)
+    {
+        var context = new LoadContext(engine.Scene, engine.Resources, templatePath);
+        if (!TryParse(engine.Content, templatePath, context, out JsonDocument? doc))
+        {
+            LogProblems(context.Problems);
+            return null;
+        }
+        using (doc)
+        {
+            Entity? created = BuildTemplate(context, doc!.RootElement, parent);
+            LogProblems(context.Problems);
+            return created;
+        }
+    }
+
+    /// <summary>Creates an entity from a parsed template under parent; problems go to the context.</summary>
+    internal static Entity? BuildTemplate(LoadContext context, JsonElement root, Entity? parent)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            context.Problem("$", "a template file is one entity object");
+            return null;
+        }
+        var array = JsonDocument.Parse("[" + root.GetRawText() + "]");
+        using (array)
+        {
+            List<Entity> created = Build(context, array.RootElement, parent, "$", singleRoot: true);
+            return created.Count == 1 ? created[0] : null;
+        }
+    }
+
+    /// <summary>Reports problems as one error line naming the first and counting the rest.</summary>
+    public static void LogProblems(IReadOnlyList<ContentProblem> problems)
+    {
+        if (problems.Count == 0) return;
+        string more = problems.Count > 1 ? $" (and {problems.Count - 1} more problem(s); run --validate)" : "";
+        Log.Error($"{problems[0]}; nothing of it was loaded{more}");
+    }
+
+    internal static bool TryParse(ContentRoot content, string contentPath, LoadContext context, out JsonDocument? doc)
+    {
+        doc = null;
+        string? full = content.Resolve(contentPath);
+        if (full == null)
+        {
+            context.Problem("$", "the path is not inside the content folder");
+            return false;
+        }
+        if (!File.Exists(full))
+        {
+            context.Problem("$", "file not found");
+            return false;
+        }
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(full), JsonOptions);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            context.Problem($"line {e.LineNumber + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
+            return false;
+        }
+        catch (IOException e)
+        {
+            context.Problem("$", e.Message);
+            return false;
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private static List<Entity> Build(LoadContext context, JsonElement entities, Entity? parent, string jsonPath, bool singleRoot = false)
+    {
+        Scene scene = context.Scene;
+        var created = new List<Entity>();
+        using (scene.BeginBatch())
+        {
+            int i = 0;
+            foreach (JsonElement e in entities.EnumerateArray())
+            {
+                string path = singleRoot ? jsonPath : $"{jsonPath}[{i}]";
+                i++;
+                Entity? entity = CreateEntity(context, e, parent, path);
+                if (entity != null)
+                {
+                    created.Add(entity);
+                    context.LocalRoots.Add(entity);
+                }
+            }
+            context.ResolveDeferred();
+            if (context.Problems.Count > 0)
+            {
+                // nothing of a broken file is kept; no hook has run yet inside the batch
+                foreach (Entity e in created) e.Destroy();
+                created.Clear();
+            }
+        }
+        return created;
+    }
+
+    private static Entity? CreateEntity(LoadContext context, JsonElement json, Entity? parent, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            context.Problem(path, "an entity is an object");
+            return null;
+        }
+        foreach (JsonProperty p in json.EnumerateObject())
+        {
+            if (!entityKeys.Contains(p.Name)) context.Problem($"{path}.{p.Name}", $"unknown entity field '{p.Name}'");
+        }
+        var binder = new ValueBinder(context);
+        Entity entity;
+        if (json.TryGetProperty("template", out JsonElement templateRef))
+        {
+            Entity? fromTemplate = CreateFromTemplate(context, templateRef, parent, $"{path}.template");
+            if (fromTemplate == null) return null;
+            entity = fromTemplate;
+            if (json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String) entity.Name = n.GetString()!;
+        }
+        else
+        {
+            string name = json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+            if (name.Length == 0) context.Problem($"{path}.name", "an entity needs a name");
+            if (name.Contains('/') || name.Contains(':')) context.Problem($"{path}.name", "names cannot contain '/' or ':'");
+            entity = context.Scene.CreateEntity(name, parent);
+        }
+        Try(context, () =>
+        {
+            if (json.TryGetProperty("tag", out JsonElement tag)) entity.Tag = (string)binder.Convert(typeof(string), tag, $"{path}.tag")!;
+            if (json.TryGetProperty("layer", out JsonElement layer)) entity.Layer = Layer(layer, $"{path}.layer");
+            if (json.TryGetProperty("position", out JsonElement pos)) entity.Transform.LocalPosition = (Vector3)binder.Convert(typeof(Vector3), pos, $"{path}.position")!;
+            if (json.TryGetProperty("rotation", out JsonElement rot)) entity.Transform.LocalEulerAngles = (Vector3)binder.Convert(typeof(Vector3), rot, $"{path}.rotation")!;
+            if (json.TryGetProperty("scale", out JsonElement scale))
+            {
+                entity.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
+                    ? new Vector3((float)scale.GetDouble())
+                    : (Vector3)binder.Convert(typeof(Vector3), scale, $"{path}.scale")!;
+            }
+            if (json.TryGetProperty("survivesSceneLoads", out JsonElement keep)) entity.SurvivesSceneLoads = (bool)binder.Convert(typeof(bool), keep, $"{path}.survivesSceneLoads")!;
+            if (json.TryGetProperty("active", out JsonElement active) && !(bool)binder.Convert(typeof(bool), active, $"{path}.active")!) entity.SetActive(false);
+        });
+
+        if (json.TryGetProperty("components", out JsonElement components))
+        {
+            if (components.ValueKind != JsonValueKind.Array) context.Problem($"{path}.components", "expected an array of components");
+            else
+            {
+                int i = 0;
+                foreach (JsonElement c in components.EnumerateArray()) AddComponent(context, binder, entity, c, $"{path}.components[{i++}]");
+            }
+        }
+        if (json.TryGetProperty("children", out JsonElement children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) context.Problem($"{path}.children", "expected an array of entities");
+            else
+            {
+                int i = 0;
+                foreach (JsonElement child in children.EnumerateArray()) CreateEntity(context, child, entity, $"{path}.children[{i++}]");
+            }
+        }
+        return entity;
+    }
+
+    private static Entity? CreateFromTemplate(LoadContext outer, JsonElement templateRef, Entity? parent, string path)
+    {
+        if (templateRef.ValueKind != JsonValueKind.String)
+        {
+            outer.Problem(path, "expected a template path");
+            return null;
+        }
+        string templatePath = templateRef.GetString()!;
+        var inner = new LoadContext(outer.Scene, outer.Resources, templatePath);
+        if (!TryParse(outer.Resources.Content, templatePath, inner, out JsonDocument? doc))
+        {
+            outer.Problem(path, $"template '{templatePath}': {inner.Problems[0].Reason}");
+            return null;
+        }
+        using (doc)
+        {
+            Entity? e = BuildTemplate(inner, doc!.RootElement, parent);
+            foreach (ContentProblem p in inner.Problems) outer.Problem(path, $"template {p}");
+            return e;
+        }
+    }
+
+    private static void AddComponent(LoadContext context, ValueBinder binder, Entity entity, JsonElement json, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            context.Problem(path, "a component needs \"type\"");
+            return;
+        }
+        string name = typeName.GetString()!;
+        Type? type = ContentTypes.Find(typeof(Component), name);
+        if (type == null)
+        {
+            context.Problem($"{path}.type", $"unknown component type '{name}'");
+            return;
+        }
+        Component component;
+        try
+        {
+            component = entity.AddComponent(type);
+        }
+        catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)
+        {
+            context.Problem($"{path}.type", $"{name} cannot be created: {e.InnerException?.Message ?? e.Message}");
+            return;
+        }
+        Try(context, () =>
+        {
+            if (json.TryGetProperty("enabled", out JsonElement enabled)) component.Enabled = (bool)binder.Convert(typeof(bool), enabled, $"{path}.enabled")!;
+        });
+        binder.BindFields(component, json, path, componentKeys);
+    }
+
+    private static int Layer(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n is >= 0 and <= 31) return n;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            int byName = LayerByName(value.GetString()!);
+            if (byName is >= 0 and <= 31) return byName;
+            throw new ContentException(path, $"unknown layer '{value.GetString()}'");
+        }
+        throw new ContentException(path, "a layer is 0..31 or a layer name");
+    }
+
+    private static SceneSettings ReadSettings(JsonElement json, LoadContext context)
+    {
+        var settings = new SceneSettings();
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            context.Problem("$.settings", "expected an object");
+            return settings;
+        }
+        var binder = new ValueBinder(context);
+        foreach (JsonProperty p in json.EnumerateObject())
+        {
+            string path = $"$.settings.{p.Name}";
+            Try(context, () =>
+            {
+                switch (p.Name)
+                {
+                    case "phoneMode": settings.PhoneMode = (bool)binder.Convert(typeof(bool), p.Value, path)!; break;
+                    case "skybox": settings.Skybox = (string)binder.Convert(typeof(string), p.Value, path)!; break;
+                    case "ambient": settings.Ambient = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
+                    case "lightDirection": settings.LightDirection = VectorMath.Normalize((Vector3)binder.Convert(typeof(Vector3), p.Value, path)!); break;
+                    case "lightColor": settings.LightColor = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
+                    default: settings.Extra[p.Name] = System.Text.Json.Nodes.JsonNode.Parse(p.Value.GetRawText()); break;
+                }
+            });
+        }
+        return settings;
+    }
+
+    private static void Try(LoadContext context, Action action)
+    {
+        try { action(); }
+        catch (ContentException e) { context.Problem(e.JsonPath, e.Message); }
+        catch (ArgumentOutOfRangeException e) { context.Problem("$", e.Message); }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.Scenes;
+
+/// <summary>Writes a JSON schema for scene files from the registered component types, for editor completion.</summary>
+public static class SchemaWriter
+{
+    public static void Write(string path)
+    {
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        List<Type> components = ContentTypes.All(typeof(Component));
+        w.WriteStartObject();
+        w.WriteString("$schema", "http://json-schema.org/draft-07/schema#");
+        w.WriteString("title", "Fledgling scene file");
+        w.WriteString("type", "object");
+        w.WriteStartObject("properties");
+        w.WriteStartObject("name"); w.WriteString("type", "string"); w.WriteEndObject();
+        w.WriteStartObject("settings"); w.WriteString("type", "object"); w.WriteEndObject();
+        w.WriteStartObject("entities"); w.WriteString("type", "array"); w.WriteStartObject("items"); w.WriteString("$ref", "#/definitions/entity"); w.WriteEndObject(); w.WriteEndObject();
+        w.WriteEndObject();
+        w.WriteStartObject("definitions");
+
+        w.WriteStartObject("entity");
+        w.WriteString("type", "object");
+        w.WriteStartObject("properties");
+        foreach (string s in new[] { "name", "tag", "template" }) { w.WriteStartObject(s); w.WriteString("type", "string"); w.WriteEndObject(); }
+        w.WriteStartObject("layer"); w.WriteStartArray("type"); w.WriteStringValue("integer"); w.WriteStringValue("string"); w.WriteEndArray(); w.WriteEndObject();
+        foreach (string s in new[] { "active", "survivesSceneLoads" }) { w.WriteStartObject(s); w.WriteString("type", "boolean"); w.WriteEndObject(); }
+        foreach (string s in new[] { "position", "rotation" }) { w.WriteStartObject(s); w.WriteString("$ref", "#/definitions/vector3"); w.WriteEndObject(); }
+        w.WriteStartObject("scale"); w.WriteStartArray("anyOf"); w.WriteStartObject(); w.WriteString("$ref", "#/definitions/vector3"); w.WriteEndObject(); w.WriteStartObject(); w.WriteString("type", "number"); w.WriteEndObject(); w.WriteEndArray(); w.WriteEndObject();
+        w.WriteStartObject("components"); w.WriteString("type", "array"); w.WriteStartObject("items"); w.WriteStartArray("oneOf");
+        foreach (Type t in components) { w.WriteStartObject(); w.WriteString("$ref", $"#/definitions/{t.Name}"); w.WriteEndObject(); }
+        w.WriteEndArray(); w.WriteEndObject(); w.WriteEndObject();
+        w.WriteStartObject("children"); w.WriteString("type", "array"); w.WriteStartObject("items"); w.WriteString("$ref", "#/definitions/entity"); w.WriteEndObject(); w.WriteEndObject();
+        w.WriteEndObject();
+        w.WriteBoolean("additionalProperties", false);
+        w.WriteEndObject();
+
+        w.WriteStartObject("vector3"); w.WriteString("type", "array"); w.WriteNumber("minItems", 3); w.WriteNumber("maxItems", 3); w.WriteStartObject("items"); w.WriteString("type", "number"); w.WriteEndObject(); w.WriteEndObject();
+        w.WriteStartObject("listener");
+        w.WriteString("type", "object");
+        w.WriteStartObject("properties");
+        w.WriteStartObject("target"); w.WriteString("type", "string"); w.WriteString("description", "Entity path, with \":Type\" for a component"); w.WriteEndObject();
+        w.WriteStartObject("method"); w.WriteString("type", "string"); w.WriteEndObject();
+        w.WriteStartObject("argument"); w.WriteEndObject();
+        w.WriteEndObject();
+        w.WriteStartArray("required"); w.WriteStringValue("target"); w.WriteStringValue("method"); w.WriteEndArray();
+        w.WriteEndObject();
+
+        foreach (Type t in components)
+        {
+            w.WriteStartObject(t.Name);
+            w.WriteString("type", "object");
+            string? doc = t.GetCustomAttribute<System.ComponentModel.DescriptionAttribute>()?.Description;
+            if (doc != null) w.WriteString("description", doc);
+            w.WriteStartObject("properties");
+            w.WriteStartObject("type"); w.WriteString("const", t.Name); w.WriteEndObject();
+            w.WriteStartObject("enabled"); w.WriteString("type", "boolean"); w.WriteEndObject();
+            foreach (var (name, field) in BindableFields.Of(t))
+            {
+                w.WriteStartObject(name);
+                WriteFieldType(w, field.FieldType);
+                string? heading = field.GetCustomAttribute<System.ComponentModel.CategoryAttribute>()?.Category;
+                if (heading != null) w.WriteString("description", heading);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteStartArray("required"); w.WriteStringValue("type"); w.WriteEndArray();
+            w.WriteBoolean("additionalProperties", false);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static void WriteFieldType(Utf8JsonWriter w, Type type)
+    {
+        Type t = Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(float) || t == typeof(double)) w.WriteString("type", "number");
+        else if (t == typeof(int) || t == typeof(long) || t == typeof(uint)) w.WriteString("type", "integer");
+        else if (t == typeof(bool)) w.WriteString("type", "boolean");
+        else if (t == typeof(string) || ValueBinder.IsReference(t) || typeof(IAsset).IsAssignableFrom(t)) w.WriteString("type", "string");
+        else if (t.IsEnum)
+        {
+            w.WriteStartArray("enum");
+            foreach (string n in Enum.GetNames(t)) w.WriteStringValue(n);
+            w.WriteEndArray();
+        }
+        else if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion))
+        {
+            w.WriteString("type", "array");
+            w.WriteStartObject("items"); w.WriteString("type", "number"); w.WriteEndObject();
+        }
+        else if (typeof(CallbackList).IsAssignableFrom(t))
+        {
+            w.WriteString("type", "array");
+            w.WriteStartObject("items"); w.WriteString("$ref", "#/definitions/listener"); w.WriteEndObject();
+        }
+        else if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            w.WriteString("type", "array");
+            w.WriteStartObject("items");
+            WriteFieldType(w, t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0]);
+            w.WriteEndObject();
+        }
+        else if (t.IsValueType) { /* colours and other structs: an array or text */ }
+        else w.WriteString("type", "object");
+    }
+}

@@ -1,0 +1,124 @@
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Tests.TestSupport;
+
+namespace Fledgling.Platform.Tests.Core;
+
+public class LifecycleTests
+{
+    public LifecycleTests() => Probe.Journal = new();
+
+    private static Engine NewEngine() => new(new ContentRoot(Path.GetTempPath()));
+
+    [Fact]
+    public void A_loaded_batch_creates_all_before_enabling_and_enables_before_starting()
+    {
+        using var engine = NewEngine();
+        using (engine.Scene.BeginBatch())
+        {
+            engine.Scene.CreateEntity("A").AddComponent<Probe>();
+            engine.Scene.CreateEntity("B").AddComponent<Probe>();
+        }
+        engine.Frame(1f / 60);
+        Assert.Equal(
+            ["A:Create", "B:Create", "A:Enable", "B:Enable", "A:Start", "B:Start", "A:Update", "B:Update", "A:Late", "B:Late"],
+            Probe.Journal);
+    }
+
+    [Fact]
+    public void Run_order_puts_a_type_first_in_every_phase()
+    {
+        using var engine = NewEngine();
+        using (engine.Scene.BeginBatch())
+        {
+            engine.Scene.CreateEntity("Plain").AddComponent<Probe>();
+            engine.Scene.CreateEntity("Early").AddComponent<EarlyProbe>();
+        }
+        engine.Frame(1f / 60);
+        Assert.Equal(["Early:Create", "Plain:Create"], Probe.Journal.Where(j => j.EndsWith(":Create")));
+        Assert.Equal(["Early:Update", "Plain:Update"], Probe.Journal.Where(j => j.EndsWith(":Update")));
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivating_enables_without_creating_again()
+    {
+        using var engine = NewEngine();
+        Entity parent = engine.Scene.CreateEntity("Parent");
+        engine.Scene.CreateEntity("Child", parent).AddComponent<Probe>();
+        engine.Frame(1f / 60);
+        Probe.Journal.Clear();
+
+        parent.SetActive(false);
+        engine.Frame(1f / 60);
+        parent.SetActive(true);
+        engine.Frame(1f / 60);
+
+        Assert.Equal(["Child:Disable", "Child:Enable", "Child:Update", "Child:Late"], Probe.Journal);
+    }
+
+    [Fact]
+    public void A_component_on_an_inactive_entity_is_created_when_the_entity_first_becomes_active()
+    {
+        using var engine = NewEngine();
+        Entity e = engine.Scene.CreateEntity("Late");
+        e.SetActive(false);
+        e.AddComponent<Probe>();
+        engine.Frame(1f / 60);
+        Assert.Empty(Probe.Journal);
+        e.SetActive(true);
+        engine.Frame(1f / 60);
+        Assert.Equal(["Late:Create", "Late:Enable", "Late:Start", "Late:Update", "Late:Late"], Probe.Journal);
+    }
+
+    [Theory]
+    [InlineData(1f, 60, 50)]
+    [InlineData(5f, 60, 250)]
+    [InlineData(5f, 1, 4)]
+    public void Physics_steps_follow_the_time_scale(float timeScale, int frames, int expectedSteps)
+    {
+        using var engine = NewEngine();
+        engine.Time.TimeScale = timeScale;
+        var probe = engine.Scene.CreateEntity("P").AddComponent<Probe>();
+        for (int i = 0; i < frames; i++) engine.Frame(1f / 60);
+        Assert.InRange(probe.physicsSteps, expectedSteps - 1, expectedSteps);
+        Assert.Equal(frames, probe.updates);
+    }
+
+    [Fact]
+    public void A_throwing_component_is_logged_and_the_frame_goes_on()
+    {
+        using var log = new LogCapture();
+        using var engine = NewEngine();
+        engine.Scene.CreateEntity("Bad").AddComponent<Thrower>();
+        var good = engine.Scene.CreateEntity("Good").AddComponent<Probe>();
+        engine.Frame(1f / 60);
+        engine.Frame(1f / 60);
+        Assert.Equal(2, good.updates);
+        Assert.Contains(log.Of(LogLevel.Exception), t => t.Contains("Bad (Thrower)") && t.Contains("boom"));
+    }
+
+    [Fact]
+    public void Destroyed_entities_test_as_missing_and_get_disable_then_destroy()
+    {
+        using var engine = NewEngine();
+        Entity e = engine.Scene.CreateEntity("Gone");
+        var probe = e.AddComponent<Probe>();
+        engine.Frame(1f / 60);
+        Probe.Journal.Clear();
+        e.Destroy();
+        Assert.False(Entity.Exists(e));
+        Assert.False(Component.Exists(probe));
+        Assert.Equal(["Gone:Disable", "Gone:Destroy"], Probe.Journal);
+        engine.Frame(1f / 60);
+        Assert.Null(engine.Scene.FindByName("Gone"));
+    }
+
+    [Fact]
+    public void Frame_time_is_never_zero_and_long_frames_are_clamped()
+    {
+        using var engine = NewEngine();
+        engine.Frame(0f);
+        Assert.True(engine.Time.DeltaTime > 0f);
+        engine.Frame(3f);
+        Assert.Equal(GameTime.MaxUnscaledDeltaTime, engine.Time.UnscaledDeltaTime);
+    }
+}

@@ -1,0 +1,39 @@
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Tests.TestSupport;
+
+namespace Fledgling.Platform.Tests.Core;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void Values_persist_across_instances_and_keys_never_become_paths()
+    {
+        using var dir = new TempContent();
+        string path = Path.Combine(dir.Directory, "cfg", "prefs.json");
+        var prefs = new Preferences(path);
+        prefs.SetInt("music", 1);
+        prefs.SetString("lang", "zh");
+        prefs.SetInt("../../evil", 5);
+
+        var again = new Preferences(path);
+        Assert.Equal((1, "zh", 5), (again.GetInt("music"), again.GetString("lang"), again.GetInt("../../evil")));
+        Assert.Equal((0, ""), (again.GetInt("missing"), again.GetString("missing")));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_corrupt_file_is_kept_aside_and_defaults_are_used()
+    {
+        using var log = new LogCapture();
+        using var dir = new TempContent();
+        string path = dir.Write("prefs.json", "{ not json");
+
+        var prefs = new Preferences(path);
+
+        Assert.False(prefs.HasKey("music"));
+        Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
+        Assert.Single(log.Of(LogLevel.Warning));
+        prefs.SetInt("music", 2);
+        Assert.Equal(2, new Preferences(path).GetInt("music"));
+    }
+}
