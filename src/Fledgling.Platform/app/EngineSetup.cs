@@ -7,8 +7,6 @@ public static class EngineSetup
 {
     public static void Install(Engine engine, HostOptions options, bool windowed)
     {
-        _ = engine;
-        _ = options;
-        _ = windowed;
+        Input.InputSetup.Install(engine, options, windowed);
     }
 }

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Fledgling.Platform.Input;
+
+/// <summary>
+/// An input recording: the frame length it was made for and its events by frame, as JSON:
+/// <c>{"fixedDt": 0.0166667, "screen": [1280, 720], "events": [ {"frame": 10, "key": "W", "state": "down"},
+/// {"frame": 80, "mouseDelta": [12, 0]}, {"frame": 90, "pointer": [400, 300], "button": "left", "state": "down"},
+/// {"frame": 95, "touch": 0, "position": [900, 500], "state": "began"} ]}</c>. Positions are pixels, y up.
+/// Also: {"scroll": 1}, {"stick": "LeftX", "value": 0.5}, {"screen": [w, h]}.
+/// </summary>
+public sealed class InputRecording
+{
+    public float FixedDt { get; set; } = 1f / 60f;
+
+    /// <summary>Screen size the recording was made at (0 when unknown).</summary>
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Events in frame order.</summary>
+    public List<InputEvent> Events { get; } = new();
+
+    /// <summary>Last frame that has an event; −1 for an empty recording.</summary>
+    public int LastFrame => Events.Count == 0 ? -1 : Events[^1].Frame;
+
+    /// <summary>Reads a recording; throws <see cref="FormatException"/> naming the event and field that is wrong.</summary>
+    public static InputRecording Parse(string json)
+    {
+        using JsonDocument doc = JsonDocument.Parse(json);
+        JsonElement root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file must hold one JSON object");
+        var rec = new InputRecording();
+        if (root.TryGetProperty("fixedDt", out JsonElement dt))
+        {
+            if (dt.ValueKind != JsonValueKind.Number || dt.GetDouble() <= 0) throw new FormatException("fixedDt must be a positive number");
+            rec.FixedDt = (float)dt.GetDouble();
+        }
+        if (root.TryGetProperty("screen", out JsonElement screen))
+        {
+            Vector2 size = Vec(screen, "screen");
+            rec.ScreenWidth = (int)size.X;
+            rec.ScreenHeight = (int)size.Y;
+        }
+        if (!root.TryGetProperty("events", out JsonElement events) || events.ValueKind != JsonValueKind.Array)
+            throw new FormatException("'events' must be an array");
+        int index = 0;
+        foreach (JsonElement e in events.EnumerateArray())
+        {
+            rec.Events.Add(ParseEvent(e, $"events[{index}]"));
+            index++;
+        }
+        // Stable: events of one frame keep their file order.
+        InputEvent[] sorted = rec.Events.OrderBy(e => e.Frame).ToArray();
+        rec.Events.Clear();
+        rec.Events.AddRange(sorted);
+        return rec;
+    }
+
+    private static InputEvent ParseEvent(JsonElement e, string at)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{at} must be an object");
+        if (!e.TryGetProperty("frame", out JsonElement f) || !f.TryGetInt32(out int frame) || frame < 0)
+            throw new FormatException($"{at}.frame must be a whole number of 0 or more");
+        if (e.TryGetProperty("key", out JsonElement key))
+        {
+            string name = key.ValueKind == JsonValueKind.String ? key.GetString()! : "";
+            if (!KeyNames.TryParse(name, out KeyCode code)) throw new FormatException($"{at}.key: unknown key '{key}'");
+            return new InputEvent(frame, InputEventKind.Key, code, Down: State(e, at, "down", "up"));
+        }
+        if (e.TryGetProperty("mouseDelta", out JsonElement md)) return new InputEvent(frame, InputEventKind.MouseDelta, Vector: Vec(md, $"{at}.mouseDelta"));
+        if (e.TryGetProperty("pointer", out JsonElement p))
+        {
+            Vector2 pos = Vec(p, $"{at}.pointer");
+            if (!e.TryGetProperty("button", out JsonElement b)) return new InputEvent(frame, InputEventKind.Pointer, Vector: pos);
+            KeyCode button = b.ValueKind == JsonValueKind.String ? b.GetString() switch
+            {
+                "left" => KeyCode.Mouse0,
+                "right" => KeyCode.Mouse1,
+                "middle" => KeyCode.Mouse2,
+                _ => KeyCode.None,
+            } : KeyCode.None;
+            if (button == KeyCode.None) throw new FormatException($"{at}.button must be \"left\", \"right\" or \"middle\"");
+            return new InputEvent(frame, InputEventKind.Pointer, button, State(e, at, "down", "up"), pos);
+        }
+        if (e.TryGetProperty("touch", out JsonElement t))
+        {
+            if (!t.TryGetInt32(out int finger) || finger < 0) throw new FormatException($"{at}.touch must be a finger id of 0 or more");
+            string state = e.TryGetProperty("state", out JsonElement s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : "";
+            TouchPhase phase = state switch
+            {
+                "began" => TouchPhase.Began,
+                "moved" => TouchPhase.Moved,
+                "ended" => TouchPhase.Ended,
+                "canceled" or "cancelled" => TouchPhase.Canceled,
+                _ => throw new FormatException($"{at}.state must be \"began\", \"moved\", \"ended\" or \"canceled\""),
+            };
+            Vector2 pos = e.TryGetProperty("position", out JsonElement tp) ? Vec(tp, $"{at}.position")
+                : phase is TouchPhase.Began or TouchPhase.Moved ? throw new FormatException($"{at}.position is missing") : Vector2.Zero;
+            return new InputEvent(frame, InputEventKind.Touch, Vector: pos, Finger: finger, Phase: phase);
+        }
+        if (e.TryGetProperty("scroll", out JsonElement sc))
+        {
+            if (sc.ValueKind != JsonValueKind.Number) throw new FormatException($"{at}.scroll must be a number");
+            return new InputEvent(frame, InputEventKind.Scroll, Value: (float)sc.GetDouble());
+        }
+        if (e.TryGetProperty("stick", out JsonElement st))
+        {
+            if (st.ValueKind != JsonValueKind.String || !Enum.TryParse(st.GetString(), out GamepadAxis axis) || axis == GamepadAxis.None)
+                throw new FormatException($"{at}.stick must be LeftX, LeftY, RightX or RightY");
+            if (!e.TryGetProperty("value", out JsonElement v) || v.ValueKind != JsonValueKind.Number) throw new FormatException($"{at}.value must be a number");
+            return new InputEvent(frame, InputEventKind.Stick, Axis: axis, Value: (float)v.GetDouble());
+        }
+        if (e.TryGetProperty("screen", out JsonElement size)) return new InputEvent(frame, InputEventKind.Screen, Vector: Vec(size, $"{at}.screen"));
+        throw new FormatException($"{at} has none of key, mouseDelta, pointer, touch, scroll, stick, screen");
+    }
+
+    private static bool State(JsonElement e, string at, string down, string up)
+    {
+        string? s = e.TryGetProperty("state", out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (s == down) return true;
+        if (s == up) return false;
+        throw new FormatException($"{at}.state must be \"{down}\" or \"{up}\"");
+    }
+
+    private static Vector2 Vec(JsonElement v, string at)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+            throw new FormatException($"{at} must be an array of two numbers");
+        return new Vector2((float)v[0].GetDouble(), (float)v[1].GetDouble());
+    }
+
+    /// <summary>Writes the recording as JSON, one event a line.</summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"fixedDt\": ").Append(Num(FixedDt));
+        if (ScreenWidth > 0) sb.Append(", \"screen\": [").Append(ScreenWidth).Append(", ").Append(ScreenHeight).Append(']');
+        sb.Append(", \"events\": [");
+        for (int i = 0; i < Events.Count; i++)
+        {
+            sb.Append(i == 0 ? "\n  " : ",\n  ");
+            Append(sb, Events[i]);
+        }
+        sb.Append(Events.Count > 0 ? "\n]}\n" : "]}\n");
+        return sb.ToString();
+    }
+
+    private static void Append(StringBuilder sb, InputEvent e)
+    {
+        sb.Append("{\"frame\": ").Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(", ");
+        switch (e.Kind)
+        {
+            case InputEventKind.Key:
+                sb.Append("\"key\": \"").Append(e.Key).Append("\", \"state\": \"").Append(e.Down ? "down" : "up").Append('"');
+                break;
+            case InputEventKind.MouseDelta:
+                sb.Append("\"mouseDelta\": ").Append(Vec(e.Vector));
+                break;
+            case InputEventKind.Pointer:
+                sb.Append("\"pointer\": ").Append(Vec(e.Vector));
+                if (e.Key != KeyCode.None)
+                {
+                    string button = e.Key == KeyCode.Mouse0 ? "left" : e.Key == KeyCode.Mouse1 ? "right" : "middle";
+                    sb.Append(", \"button\": \"").Append(button).Append("\", \"state\": \"").Append(e.Down ? "down" : "up").Append('"');
+                }
+                break;
+            case InputEventKind.Touch:
+                sb.Append("\"touch\": ").Append(e.Finger.ToString(CultureInfo.InvariantCulture))
+                  .Append(", \"position\": ").Append(Vec(e.Vector))
+                  .Append(", \"state\": \"").Append(e.Phase.ToString().ToLowerInvariant()).Append('"');
+                break;
+            case InputEventKind.Scroll:
+                sb.Append("\"scroll\": ").Append(Num(e.Value));
+                break;
+            case InputEventKind.Stick:
+                sb.Append("\"stick\": \"").Append(e.Axis).Append("\", \"value\": ").Append(Num(e.Value));
+                break;
+            case InputEventKind.Screen:
+                sb.Append("\"screen\": ").Append(Vec(e.Vector));
+                break;
+        }
+        sb.Append('}');
+    }
+
+    private static string Vec(Vector2 v) => "[" + Num(v.X) + ", " + Num(v.Y) + "]";
+
+    private static string Num(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+}

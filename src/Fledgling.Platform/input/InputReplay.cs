@@ -1,0 +1,92 @@
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.Input;
+
+/// <summary>
+/// Feeds a recording back frame by frame through a <see cref="ScriptedInput"/>: the events of frame N are
+/// applied just before the N-th poll (the first poll is frame 0). Logs once when the last event has played.
+/// </summary>
+public sealed class InputReplay : IInputBackend
+{
+    private readonly InputRecording recording;
+    private readonly string name;
+    private int next;
+    private int frame;
+
+    public InputReplay(InputRecording recording, string name)
+    {
+        this.recording = recording;
+        this.name = name;
+        if (recording.ScreenWidth > 0)
+        {
+            Script.ScreenWidth = recording.ScreenWidth;
+            Script.ScreenHeight = recording.ScreenHeight;
+        }
+    }
+
+    public ScriptedInput Script { get; } = new();
+
+    /// <summary>True once every event has been applied.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Raised once, after the frame that applied the last event.</summary>
+    public event Action? Ended;
+
+    public void Poll(RawInput frameInput)
+    {
+        while (next < recording.Events.Count && recording.Events[next].Frame <= frame)
+        {
+            Apply(recording.Events[next]);
+            next++;
+        }
+        Script.Poll(frameInput);
+        if (!Finished && next >= recording.Events.Count)
+        {
+            Finished = true;
+            Log.Info($"replay '{name}' ended at frame {frame} ({recording.Events.Count} events)");
+            Ended?.Invoke();
+        }
+        frame++;
+    }
+
+    public void ApplyCursor(CursorLockMode mode, bool visible) => Script.ApplyCursor(mode, visible);
+
+    private void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.Key:
+                if (e.Down) Script.Press(e.Key);
+                else Script.Release(e.Key);
+                break;
+            case InputEventKind.MouseDelta:
+                Script.AddMouseDelta(e.Vector);
+                break;
+            case InputEventKind.Pointer:
+                Script.SetPointer(e.Vector);
+                if (e.Key == KeyCode.None) break;
+                if (e.Down) Script.Press(e.Key);
+                else Script.Release(e.Key);
+                break;
+            case InputEventKind.Touch:
+                switch (e.Phase)
+                {
+                    case TouchPhase.Began: Script.TouchBegin(e.Finger, e.Vector); break;
+                    case TouchPhase.Moved: Script.TouchMove(e.Finger, e.Vector); break;
+                    case TouchPhase.Canceled: Script.TouchCancel(e.Finger); break;
+                    default: Script.TouchEnd(e.Finger); break;
+                }
+                break;
+            case InputEventKind.Scroll:
+                Script.Scroll(e.Value);
+                break;
+            case InputEventKind.Stick:
+                Script.SetStick(e.Axis, e.Value);
+                break;
+            case InputEventKind.Screen:
+                Script.ScreenWidth = (int)e.Vector.X;
+                Script.ScreenHeight = (int)e.Vector.Y;
+                break;
+        }
+    }
+}
