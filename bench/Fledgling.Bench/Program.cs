@@ -1,1 +1,12 @@
-Console.WriteLine("bench: nothing yet");
+using Fledgling.Bench;
+
+// Usage: --scene NAME (repeatable; default sandbox) for frame cost and allocations per frame.
+var scenes = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
+}
+if (scenes.Count == 0) scenes.Add("sandbox");
+int code = 0;
+foreach (string scene in scenes) code = Math.Max(code, FrameBench.Run(scene));
+return code;

@@ -36,16 +36,17 @@ public static class VectorMath
     /// <summary>Angle between two vectors, 0..180 degrees; 0 when either is practically zero.</summary>
     public static float Angle(Vector3 from, Vector3 to)
     {
+        // "practically zero" is the normalise threshold
+        if (from.Length() <= NormalizeEpsilon || to.Length() <= NormalizeEpsilon) return 0f;
         float denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (denominator < 1e-15f) return 0f;
         float dot = Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
         return MathF.Acos(dot) * Rad2Deg;
     }
 
     public static float Angle(Vector2 from, Vector2 to)
     {
+        if (from.Length() <= NormalizeEpsilon || to.Length() <= NormalizeEpsilon) return 0f;
         float denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (denominator < 1e-15f) return 0f;
         float dot = Math.Clamp(Vector2.Dot(from, to) / denominator, -1f, 1f);
         return MathF.Acos(dot) * Rad2Deg;
     }
