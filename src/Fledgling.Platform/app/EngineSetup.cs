@@ -1,3 +1,4 @@
+using Fledgling.Platform.Audio;
 using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.App;
@@ -8,5 +9,6 @@ public static class EngineSetup
     public static void Install(Engine engine, HostOptions options, bool windowed)
     {
         Input.InputSetup.Install(engine, options, windowed);
+        if (windowed) engine.GetSystem<AudioSystem>().OpenDevice();
     }
 }
