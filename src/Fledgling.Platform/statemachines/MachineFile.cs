@@ -1,0 +1,298 @@
+using System.Reflection;
+using System.Text.Json;
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.StateMachines;
+
+/// <summary>
+/// Reads machine files (content/machines/NAME.machine.json):
+/// <code>
+/// { "name": "Door", "start": "Closed",
+///   "variables": [ { "name": "locked", "type": "bool", "value": true } ],
+///   "states": [ { "name": "Closed", "description": "waits for the key",
+///                 "steps": [ { "type": "WaitSeconds", "enabled": true, "seconds": 2 } ],
+///                 "transitions": { "FINISHED": "Open" } }, ... ],
+///   "globalTransitions": { "RESET": "Closed" } }
+/// </code>
+/// Every problem names the file, the state and the field; a file with problems loads nothing.
+/// </summary>
+public static class MachineFile
+{
+    public const string Folder = "machines";
+    public const string Extension = ".machine.json";
+
+    private static readonly JsonDocumentOptions options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly string[] machineKeys = ["name", "start", "variables", "states", "globalTransitions"];
+    private static readonly string[] stateKeys = ["name", "description", "steps", "transitions"];
+    private static readonly string[] variableKeys = ["name", "type", "value"];
+
+    /// <summary>Checks one machine file without a scene (entity references are checked for shape only). Empty when fine.</summary>
+    public static IReadOnlyList<string> Validate(ContentRoot content, string path)
+    {
+        var problems = new List<MachineProblem>();
+        ReadInto(new StateMachine(), content, path, null, problems);
+        return problems.ConvertAll(p => p.ToString());
+    }
+
+    /// <summary>Checks every machine file under content/machines (and its subfolders).</summary>
+    public static IReadOnlyList<string> ValidateAll(ContentRoot content)
+    {
+        var result = new List<string>();
+        string folder = Path.Combine(content.Directory, Folder);
+        if (!Directory.Exists(folder)) return result;
+        string[] files = Directory.GetFiles(folder, "*" + Extension, SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files) result.AddRange(Validate(content, content.Relative(file)));
+        return result;
+    }
+
+    /// <summary>Reads a machine file into an empty machine; references resolve against the scene when one is given.</summary>
+    internal static void ReadInto(StateMachine machine, ContentRoot content, string path, Scene? scene, List<MachineProblem> problems)
+    {
+        string? full = content.Resolve(path);
+        if (full == null)
+        {
+            problems.Add(new(path, "", "machine", "not a path inside the content folder"));
+            return;
+        }
+        if (!File.Exists(full))
+        {
+            problems.Add(new(path, "", "machine", "file not found"));
+            return;
+        }
+        string text;
+        try { text = File.ReadAllText(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(new(path, "", "", $"cannot be read: {e.Message}"));
+            return;
+        }
+        ReadJson(machine, text, path, scene, problems);
+    }
+
+    /// <summary>Reads machine JSON text (a file's content); file names the source in problems.</summary>
+    internal static void ReadJson(StateMachine machine, string json, string file, Scene? scene, List<MachineProblem> problems)
+    {
+        JsonDocument document;
+        try { document = JsonDocument.Parse(json, options); }
+        catch (JsonException e)
+        {
+            problems.Add(new(file, "", "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}"));
+            return;
+        }
+        using (document) new Reader(machine, file, scene, problems).Read(document.RootElement);
+    }
+
+    private sealed class Reader(StateMachine machine, string file, Scene? scene, List<MachineProblem> problems)
+    {
+        private void Problem(string state, string field, string reason) => problems.Add(new(file, state, field, reason));
+
+        public void Read(JsonElement root)
+        {
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Problem("", "", "expected a JSON object");
+                return;
+            }
+            CheckKeys(root, machineKeys, "", "");
+            if (TryString(root, "name", "", "name", out string name)) machine.Name = name;
+            else if (!root.TryGetProperty("name", out _)) machine.Name = DefaultName(file);
+
+            if (root.TryGetProperty("variables", out JsonElement variables)) ReadVariables(variables);
+
+            if (!root.TryGetProperty("states", out JsonElement states) || states.ValueKind != JsonValueKind.Array || states.GetArrayLength() == 0)
+            {
+                Problem("", "states", "a machine needs a list of at least one state");
+                return;
+            }
+            // all states first, so transitions can lead to states further down
+            var created = new List<(MachineState? State, JsonElement Json)>();
+            int index = 0;
+            foreach (JsonElement state in states.EnumerateArray()) created.Add((CreateState(state, index++), state));
+            foreach ((MachineState? state, JsonElement json) in created)
+            {
+                if (state == null) continue;
+                ReadSteps(state, json);
+                if (json.TryGetProperty("transitions", out JsonElement transitions))
+                    ReadTransitions(transitions, state.Name, "transitions", (e, target) => state.AddTransition(e, target));
+            }
+
+            if (root.TryGetProperty("globalTransitions", out JsonElement global))
+                ReadTransitions(global, "", "globalTransitions", machine.AddGlobalTransition);
+
+            if (TryString(root, "start", "", "start", out string start))
+            {
+                MachineState? found = machine.FindState(start);
+                if (found == null) Problem("", "start", $"no state named '{start}'");
+                else machine.StartState = found;
+            }
+        }
+
+        private static string DefaultName(string path)
+        {
+            string fileName = Path.GetFileName(path);
+            return fileName.EndsWith(Extension, StringComparison.Ordinal) ? fileName[..^Extension.Length] : Path.GetFileNameWithoutExtension(fileName);
+        }
+
+        private void ReadVariables(JsonElement variables)
+        {
+            if (variables.ValueKind != JsonValueKind.Array)
+            {
+                Problem("", "variables", "expected a list of { \"name\", \"type\", \"value\" }");
+                return;
+            }
+            int i = 0;
+            foreach (JsonElement v in variables.EnumerateArray())
+            {
+                string at = $"variables[{i++}]";
+                if (v.ValueKind != JsonValueKind.Object)
+                {
+                    Problem("", at, "expected an object with name, type and value");
+                    continue;
+                }
+                CheckKeys(v, variableKeys, "", at);
+                if (!TryString(v, "name", "", at + ".name", out string name, required: true)) continue;
+                if (name.Length == 0) { Problem("", at + ".name", "a variable needs a name"); continue; }
+                if (machine.FindVariable(name) != null) { Problem("", at + ".name", $"a second variable named '{name}'"); continue; }
+                if (!TryString(v, "type", "", at + ".type", out string type, required: true)) continue;
+                bool hasValue = v.TryGetProperty("value", out JsonElement value);
+                switch (type)
+                {
+                    case "bool":
+                        if (hasValue && value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { Problem("", at + ".value", "expected true or false"); continue; }
+                        machine.AddBoolVariable(name, hasValue && value.GetBoolean());
+                        break;
+                    case "int":
+                        int whole = 0;
+                        if (hasValue && (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out whole))) { Problem("", at + ".value", "expected a whole number"); continue; }
+                        machine.AddIntVariable(name, whole);
+                        break;
+                    case "float":
+                        if (hasValue && (value.ValueKind != JsonValueKind.Number || !float.IsFinite(value.GetSingle()))) { Problem("", at + ".value", "expected a number"); continue; }
+                        machine.AddFloatVariable(name, hasValue ? value.GetSingle() : 0f);
+                        break;
+                    case "string":
+                        if (hasValue && value.ValueKind != JsonValueKind.String) { Problem("", at + ".value", "expected text"); continue; }
+                        machine.AddStringVariable(name, hasValue ? value.GetString()! : "");
+                        break;
+                    default:
+                        Problem("", at + ".type", $"unknown variable type '{type}' (bool, int, float or string)");
+                        break;
+                }
+            }
+        }
+
+        private MachineState? CreateState(JsonElement json, int index)
+        {
+            string at = $"states[{index}]";
+            if (json.ValueKind != JsonValueKind.Object)
+            {
+                Problem("", at, "expected a state object");
+                return null;
+            }
+            if (!TryString(json, "name", "", at + ".name", out string name, required: true)) return null;
+            CheckKeys(json, stateKeys, name, "");
+            if (name.Length == 0) { Problem("", at + ".name", "a state needs a name"); return null; }
+            if (machine.FindState(name) != null) { Problem(name, "name", "a second state with this name"); return null; }
+            TryString(json, "description", name, "description", out string description);
+            return machine.AddState(name, description);
+        }
+
+        private void ReadSteps(MachineState state, JsonElement json)
+        {
+            if (!json.TryGetProperty("steps", out JsonElement steps)) return;
+            if (steps.ValueKind != JsonValueKind.Array)
+            {
+                Problem(state.Name, "steps", "expected a list of steps");
+                return;
+            }
+            int i = 0;
+            foreach (JsonElement step in steps.EnumerateArray()) ReadStep(state, step, $"steps[{i++}]");
+        }
+
+        private void ReadStep(MachineState state, JsonElement json, string at)
+        {
+            if (json.ValueKind != JsonValueKind.Object) { Problem(state.Name, at, "expected a step object with a \"type\""); return; }
+            if (!TryString(json, "type", state.Name, at + ".type", out string typeName, required: true)) return;
+            Type? type = StepTypes.Find(typeName, out bool ambiguous);
+            if (type == null)
+            {
+                Problem(state.Name, at + ".type", ambiguous ? $"step type '{typeName}' is ambiguous; use its full name" : $"unknown step type '{typeName}'");
+                return;
+            }
+            var step = (StateAction)Activator.CreateInstance(type)!;
+            try { step.OnReset(); }
+            catch (Exception e) { Problem(state.Name, at, $"{typeName} failed to reset: {e.Message}"); return; }
+
+            IReadOnlyDictionary<string, FieldInfo> fields = StepFields.Of(type);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            bool ok = true;
+            foreach (JsonProperty property in json.EnumerateObject())
+            {
+                string field = $"{at}.{property.Name}";
+                if (!seen.Add(property.Name)) { Problem(state.Name, field, "given twice"); ok = false; continue; }
+                if (property.Name == "type") continue;
+                if (property.Name == "enabled")
+                {
+                    if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) step.Enabled = property.Value.GetBoolean();
+                    else { Problem(state.Name, field, "expected true or false"); ok = false; }
+                    continue;
+                }
+                if (!fields.TryGetValue(property.Name, out FieldInfo? info))
+                {
+                    Problem(state.Name, field, $"{typeName} has no field '{property.Name}'");
+                    ok = false;
+                    continue;
+                }
+                if (StepFields.TryConvert(property.Value, info, machine, scene, out object? value, out string error)) info.SetValue(step, value);
+                else { Problem(state.Name, field, error); ok = false; }
+            }
+            if (ok) state.AddStep(step);
+        }
+
+        private void ReadTransitions(JsonElement json, string state, string field, Action<string, MachineState> add)
+        {
+            if (json.ValueKind != JsonValueKind.Object)
+            {
+                Problem(state, field, "expected an object of event name → state name");
+                return;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonProperty t in json.EnumerateObject())
+            {
+                string at = $"{field}.{t.Name}";
+                if (t.Name.Length == 0) { Problem(state, field, "an event needs a name"); continue; }
+                if (!seen.Add(t.Name)) { Problem(state, at, "a second transition on this event"); continue; }
+                if (t.Value.ValueKind != JsonValueKind.String) { Problem(state, at, "expected the name of a state"); continue; }
+                MachineState? target = machine.FindState(t.Value.GetString()!);
+                if (target == null) { Problem(state, at, $"no state named '{t.Value.GetString()}'"); continue; }
+                add(t.Name, target);
+            }
+        }
+
+        private bool TryString(JsonElement obj, string key, string state, string field, out string value, bool required = false)
+        {
+            value = "";
+            if (!obj.TryGetProperty(key, out JsonElement element))
+            {
+                if (required) Problem(state, field, "missing");
+                return false;
+            }
+            if (element.ValueKind != JsonValueKind.String)
+            {
+                Problem(state, field, "expected text");
+                return false;
+            }
+            value = element.GetString()!;
+            return true;
+        }
+
+        private void CheckKeys(JsonElement obj, string[] known, string state, string prefix)
+        {
+            foreach (JsonProperty p in obj.EnumerateObject())
+            {
+                if (Array.IndexOf(known, p.Name) < 0) Problem(state, prefix.Length > 0 ? $"{prefix}.{p.Name}" : p.Name, "unknown field");
+            }
+        }
+    }
+}

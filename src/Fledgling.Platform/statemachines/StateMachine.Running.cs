@@ -1,0 +1,176 @@
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.StateMachines;
+
+public sealed partial class StateMachine
+{
+    private enum StepHook { Enter, Update, Exit }
+
+    private readonly Queue<string> events = new();
+    private bool busy;              // entering, leaving or updating: events posted now wait in the queue
+    private bool finishedPosted;    // FINISHED goes out once per visit of a state
+    private int transitionFrame = -1;
+    private int transitionsThisFrame;
+
+    /// <summary>
+    /// Delivers a named event. A transition on it from the active state (or a global one) leaves the state and
+    /// enters the target at once; an event with no transition is ignored. Events posted while the machine is
+    /// entering, leaving or updating a state are queued and handled in order before this frame ends.
+    /// A machine that has not started, or whose entity is inactive, ignores events.
+    /// </summary>
+    public void PostEvent(string eventName)
+    {
+        if (string.IsNullOrEmpty(eventName) || !HasStarted || !IsActiveAndEnabled) return;
+        events.Enqueue(eventName);
+        Drain();
+    }
+
+    private void Begin()
+    {
+        EnsureLoaded();
+        if (HasStarted || LoadFailed) return;
+        MachineState? start = StartState;
+        if (start == null)
+        {
+            Log.Warning($"{Entity.Name}: state machine '{Name}' has no states; it does not run");
+            return;
+        }
+        HasStarted = true;
+        busy = true;
+        Enter(start);
+        busy = false;
+        Drain();
+    }
+
+    private void Tick()
+    {
+        MachineState? state = ActiveState;
+        if (state == null) return;
+        busy = true;
+        IReadOnlyList<StateAction> steps = state.Steps;
+        int frame = Time.FrameCount;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            StateAction step = steps[i];
+            // a step entered this frame starts updating on the next: a wait counts from its entry, and the key
+            // press that entered a state does not also reach that state's steps
+            if (!step.IsRunning || step.EnteredFrame == frame) continue;
+            if (!step.Enabled)
+            {
+                // switched off while its state runs: it gets no more calls and no longer holds up FINISHED
+                step.Stop();
+                continue;
+            }
+            Call(step, StepHook.Update, i);
+        }
+        CheckFinished(state);
+        busy = false;
+        Drain();
+    }
+
+    private void Halt()
+    {
+        if (ActiveState == null) return;
+        busy = true;
+        Exit(ActiveState);
+        events.Clear();
+    }
+
+    private void Drain()
+    {
+        if (busy) return;
+        busy = true;
+        while (events.Count > 0)
+        {
+            string eventName = events.Dequeue();
+            if (!Handle(eventName)) events.Clear();
+        }
+        busy = false;
+    }
+
+    /// <summary>Takes the transition for one event, if any; false when the loop guard stops the machine for this frame.</summary>
+    private bool Handle(string eventName)
+    {
+        MachineState? from = ActiveState;
+        if (from == null) return true;
+        StateTransition? transition = from.FindTransition(eventName) ?? FindGlobalTransition(eventName);
+        if (transition == null) return true;
+
+        int frame = Time.FrameCount;
+        if (frame != transitionFrame)
+        {
+            transitionFrame = frame;
+            transitionsThisFrame = 0;
+        }
+        if (++transitionsThisFrame > MaxTransitionsPerFrame)
+        {
+            Log.Error($"{Entity.Name}: state machine '{Name}' took more than {MaxTransitionsPerFrame} transitions in one frame " +
+                      $"(a loop of events?); it stays in '{from.Name}' and drops '{eventName}' and {events.Count} more event(s)");
+            return false;
+        }
+
+        Exit(from);
+        Enter(transition.Target);
+        return true;
+    }
+
+    private void Enter(MachineState state)
+    {
+        ActiveState = state;
+        activeStateName = state.Name;
+        finishedPosted = false;
+        Version++;
+        IReadOnlyList<StateAction> steps = state.Steps;
+        for (int i = 0; i < steps.Count; i++) steps[i].Stop();
+        for (int i = 0; i < steps.Count; i++)
+        {
+            StateAction step = steps[i];
+            if (!step.Enabled) continue;
+            step.Begin(Time.FrameCount);
+            Call(step, StepHook.Enter, i);
+        }
+        CheckFinished(state);
+    }
+
+    private void Exit(MachineState state)
+    {
+        IReadOnlyList<StateAction> steps = state.Steps;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            StateAction step = steps[i];
+            if (!step.IsRunning) continue;
+            step.Stop();
+            Call(step, StepHook.Exit, i);
+        }
+    }
+
+    private void CheckFinished(MachineState state)
+    {
+        if (finishedPosted || ActiveState != state) return;
+        IReadOnlyList<StateAction> steps = state.Steps;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            if (steps[i].IsRunning && steps[i].Enabled) return;
+        }
+        finishedPosted = true;
+        events.Enqueue(FinishedEvent);
+    }
+
+    private void Call(StateAction step, StepHook hook, int index)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case StepHook.Enter: step.OnEnter(); break;
+                case StepHook.Update: step.OnUpdate(); break;
+                default: step.OnExit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{Entity.Name}: state machine '{Name}', state '{step.State.Name}', step {index} ({step.GetType().Name}) {hook}");
+            step.Fail();
+        }
+    }
+}
