@@ -1,0 +1,59 @@
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Input;
+using PlatformInput = Fledgling.Platform.Input.Input;
+
+namespace Fledgling.Tests.Input;
+
+/// <summary>A headless engine with scripted input and an empty content folder, stepped at a fixed frame time; captures the log.</summary>
+internal sealed class HubRun : IDisposable
+{
+    private readonly string contentDir;
+
+    public HubRun(float dt = 1f / 60f, string? contentDir = null)
+    {
+        Dt = dt;
+        this.contentDir = contentDir ?? Directory.CreateTempSubdirectory("fledgling-game-").FullName;
+        OwnsContent = contentDir == null;
+        Engine = new Engine(new ContentRoot(this.contentDir));
+        Script = new ScriptedInput();
+        Input = Engine.AddSystem(new PlatformInput(Engine, Script));
+        Log.MessageLogged += OnMessage;
+    }
+
+    public Engine Engine { get; }
+
+    public Scene Scene => Engine.Scene;
+
+    public ScriptedInput Script { get; }
+
+    public PlatformInput Input { get; }
+
+    public float Dt { get; }
+
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    private bool OwnsContent { get; }
+
+    public IEnumerable<string> LogOf(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text);
+
+    public Entity Spawn(string name, Entity? parent = null, string? tag = null)
+    {
+        Entity e = Scene.CreateEntity(name, parent);
+        if (tag != null) e.Tag = tag;
+        return e;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Frame(Dt);
+    }
+
+    private void OnMessage(string message, string stackTrace, LogLevel level) => Lines.Add((level, message));
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnMessage;
+        Engine.Dispose();
+        if (OwnsContent) Directory.Delete(contentDir, recursive: true);
+    }
+}
