@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.StateMachines;
 
@@ -26,18 +27,19 @@ public static class MachineFile
     private static readonly string[] stateKeys = ["name", "description", "steps", "transitions"];
     private static readonly string[] variableKeys = ["name", "type", "value"];
 
-    /// <summary>Checks one machine file without a scene (entity references are checked for shape only). Empty when fine.</summary>
-    public static IReadOnlyList<string> Validate(ContentRoot content, string path)
+    /// <summary>Checks one machine file without a scene (entity references are checked for shape only); empty when fine.</summary>
+    public static List<ContentProblem> Validate(ContentRoot content, string path)
     {
-        var problems = new List<MachineProblem>();
-        ReadInto(new StateMachine(), content, path, null, problems);
-        return problems.ConvertAll(p => p.ToString());
+        using var engine = new Engine(content);
+        var context = new LoadContext(engine.Scene, engine.Resources, path);
+        ReadInto(new StateMachine(), context, resolveReferences: false);
+        return context.Problems;
     }
 
     /// <summary>Checks every machine file under content/machines (and its subfolders).</summary>
-    public static IReadOnlyList<string> ValidateAll(ContentRoot content)
+    public static List<ContentProblem> ValidateAll(ContentRoot content)
     {
-        var result = new List<string>();
+        var result = new List<ContentProblem>();
         string folder = Path.Combine(content.Directory, Folder);
         if (!Directory.Exists(folder)) return result;
         string[] files = Directory.GetFiles(folder, "*" + Extension, SearchOption.AllDirectories);
@@ -46,46 +48,65 @@ public static class MachineFile
         return result;
     }
 
-    /// <summary>Reads a machine file into an empty machine; references resolve against the scene when one is given.</summary>
-    internal static void ReadInto(StateMachine machine, ContentRoot content, string path, Scene? scene, List<MachineProblem> problems)
+    /// <summary>Lets the content check (--validate) look at machine files.</summary>
+    public static void RegisterValidator() => ContentValidator.Register(Extension, Validate);
+
+    /// <summary>Reads the machine's file into it, resolving references against its scene; the problems, empty on success.</summary>
+    internal static List<ContentProblem> Load(StateMachine machine, string path)
     {
-        string? full = content.Resolve(path);
+        var context = new LoadContext(machine.Scene, machine.Engine.Resources, path);
+        ReadInto(machine, context, resolveReferences: true);
+        return context.Problems;
+    }
+
+    private static void ReadInto(StateMachine machine, LoadContext context, bool resolveReferences)
+    {
+        string path = context.File;
+        string? full = context.Resources.Content.Resolve(path);
         if (full == null)
         {
-            problems.Add(new(path, "", "machine", "not a path inside the content folder"));
+            context.Problem("$", "not a path inside the content folder");
             return;
         }
         if (!File.Exists(full))
         {
-            problems.Add(new(path, "", "machine", "file not found"));
+            context.Problem("$", "file not found");
             return;
         }
         string text;
         try { text = File.ReadAllText(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problems.Add(new(path, "", "", $"cannot be read: {e.Message}"));
+            context.Problem("$", $"cannot be read: {e.Message}");
             return;
         }
-        ReadJson(machine, text, path, scene, problems);
+        ReadJson(machine, text, context, resolveReferences);
     }
 
-    /// <summary>Reads machine JSON text (a file's content); file names the source in problems.</summary>
-    internal static void ReadJson(StateMachine machine, string json, string file, Scene? scene, List<MachineProblem> problems)
+    /// <summary>Reads machine JSON text; problems go to the context, which names the file.</summary>
+    internal static void ReadJson(StateMachine machine, string json, LoadContext context, bool resolveReferences)
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(json, options); }
         catch (JsonException e)
         {
-            problems.Add(new(file, "", "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}"));
+            context.Problem($"line {e.LineNumber + 1}", $"not valid JSON: {e.Message.Split(" Path:")[0]}");
             return;
         }
-        using (document) new Reader(machine, file, scene, problems).Read(document.RootElement);
+        using (document) new Reader(machine, context, resolveReferences).Read(document.RootElement);
+        if (resolveReferences && context.Problems.Count == 0) context.ResolveDeferred();
     }
 
-    private sealed class Reader(StateMachine machine, string file, Scene? scene, List<MachineProblem> problems)
+    private sealed class Reader(StateMachine machine, LoadContext context, bool resolveReferences)
     {
-        private void Problem(string state, string field, string reason) => problems.Add(new(file, state, field, reason));
+        private readonly StepFields stepFields = new(context, machine, resolveReferences);
+
+        /// <summary>Problems read "file: state 'Idle': steps[1].seconds: reason".</summary>
+        private void Problem(string state, string field, string reason)
+        {
+            string where = state.Length == 0 ? (field.Length > 0 ? field : "$") : field.Length > 0 ? $"state '{state}': {field}" : $"state '{state}'";
+            context.Problem(where, reason);
+        }
 
         public void Read(JsonElement root)
         {
@@ -96,7 +117,7 @@ public static class MachineFile
             }
             CheckKeys(root, machineKeys, "", "");
             if (TryString(root, "name", "", "name", out string name)) machine.Name = name;
-            else if (!root.TryGetProperty("name", out _)) machine.Name = DefaultName(file);
+            else if (!root.TryGetProperty("name", out _)) machine.Name = DefaultName(context.File);
 
             if (root.TryGetProperty("variables", out JsonElement variables)) ReadVariables(variables);
 
@@ -214,40 +235,38 @@ public static class MachineFile
         {
             if (json.ValueKind != JsonValueKind.Object) { Problem(state.Name, at, "expected a step object with a \"type\""); return; }
             if (!TryString(json, "type", state.Name, at + ".type", out string typeName, required: true)) return;
-            Type? type = StepTypes.Find(typeName, out bool ambiguous);
-            if (type == null)
+            Type? type = ContentTypes.Find(typeof(StateAction), typeName);
+            if (type == null || type.GetConstructor(Type.EmptyTypes) == null)
             {
-                Problem(state.Name, at + ".type", ambiguous ? $"step type '{typeName}' is ambiguous; use its full name" : $"unknown step type '{typeName}'");
+                Problem(state.Name, at + ".type", $"unknown step type '{typeName}' (or one that two assemblies define: use its full name)");
                 return;
             }
             var step = (StateAction)Activator.CreateInstance(type)!;
             try { step.OnReset(); }
             catch (Exception e) { Problem(state.Name, at, $"{typeName} failed to reset: {e.Message}"); return; }
 
-            IReadOnlyDictionary<string, FieldInfo> fields = StepFields.Of(type);
+            IReadOnlyDictionary<string, FieldInfo> fields = BindableFields.Of(type);
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            bool ok = true;
+            int problemsBefore = context.Problems.Count;
             foreach (JsonProperty property in json.EnumerateObject())
             {
                 string field = $"{at}.{property.Name}";
-                if (!seen.Add(property.Name)) { Problem(state.Name, field, "given twice"); ok = false; continue; }
+                if (!seen.Add(property.Name)) { Problem(state.Name, field, "given twice"); continue; }
                 if (property.Name == "type") continue;
                 if (property.Name == "enabled")
                 {
                     if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) step.Enabled = property.Value.GetBoolean();
-                    else { Problem(state.Name, field, "expected true or false"); ok = false; }
+                    else Problem(state.Name, field, "expected true or false");
                     continue;
                 }
                 if (!fields.TryGetValue(property.Name, out FieldInfo? info))
                 {
                     Problem(state.Name, field, $"{typeName} has no field '{property.Name}'");
-                    ok = false;
                     continue;
                 }
-                if (StepFields.TryConvert(property.Value, info, machine, scene, out object? value, out string error)) info.SetValue(step, value);
-                else { Problem(state.Name, field, error); ok = false; }
+                stepFields.Bind(step, info, property.Value, $"state '{state.Name}': {field}");
             }
-            if (ok) state.AddStep(step);
+            if (context.Problems.Count == problemsBefore) state.AddStep(step);
         }
 
         private void ReadTransitions(JsonElement json, string state, string field, Action<string, MachineState> add)

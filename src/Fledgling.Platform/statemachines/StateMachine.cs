@@ -1,4 +1,5 @@
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.StateMachines;
 
@@ -189,10 +190,9 @@ public sealed partial class StateMachine : Component
     {
         if (loadAttempted || machine.Length == 0 || Entity == null) return;
         loadAttempted = true;
-        var problems = new List<MachineProblem>();
-        MachineFile.ReadInto(this, Engine.Content, machine, Scene, problems);
+        List<ContentProblem> problems = MachineFile.Load(this, machine);
         if (problems.Count == 0) return;
-        foreach (MachineProblem problem in problems) Log.Error($"{Entity.Name}: state machine not started: {problem}");
+        foreach (ContentProblem problem in problems) Log.Error($"{Entity.Name}: state machine not started: {problem}");
         LoadFailed = true;
         states.Clear();
         globalTransitions.Clear();

@@ -1,197 +1,79 @@
-using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.StateMachines;
 
 /// <summary>
-/// Sets a step's designer fields from a machine file: public instance fields and private ones marked [Setting].
-/// Values are JSON numbers, bools, strings, enums by name, vectors as arrays, target entities as "owner" or a
-/// path, entity references as paths from the scene root, component references as "Path" or "Path:Type",
-/// and plain constants (bool, number or string) for fields of type object. Without a scene (validation)
-/// references are only checked for shape.
+/// Sets a step's designer fields from a machine file with the scene files' value rules (numbers, enums by
+/// name, vectors, colours, assets by content path, entity and component references by path), plus target
+/// entities ("owner" or a path), plain constants (true/false, a number or text) for fields of type object,
+/// and variable names checked against the machine. Without a scene (validation) references are only
+/// checked for shape.
 /// </summary>
-internal static class StepFields
+internal sealed class StepFields(LoadContext context, StateMachine machine, bool resolveReferences)
 {
-    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> cache = new();
+    private readonly ValueBinder binder = new(context);
 
-    public static IReadOnlyDictionary<string, FieldInfo> Of(Type type)
+    /// <summary>Sets one field; a bad value becomes a problem at jsonPath.</summary>
+    public void Bind(StateAction step, FieldInfo field, JsonElement value, string jsonPath)
     {
-        lock (cache)
-        {
-            if (cache.TryGetValue(type, out var fields)) return fields;
-            fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-            for (Type? t = type; t != null && t != typeof(StateAction) && t != typeof(object); t = t.BaseType)
-            {
-                foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsLiteral) continue;
-                    bool bindable = f.IsPublic || f.GetCustomAttribute<SettingAttribute>() != null;
-                    if (bindable && !fields.ContainsKey(f.Name)) fields[f.Name] = f;
-                }
-            }
-            cache[type] = fields;
-            return fields;
-        }
-    }
-
-    /// <summary>Converts a JSON value for a field of the given type; on failure gives the reason.</summary>
-    public static bool TryConvert(JsonElement value, FieldInfo field, StateMachine machine, Scene? scene, out object? result, out string error)
-    {
-        result = null;
-        error = "";
         Type type = field.FieldType;
         try
         {
-            if (type == typeof(string))
+            if (type == typeof(TargetEntity)) field.SetValue(step, Target(value, jsonPath));
+            else if (type == typeof(object)) field.SetValue(step, Constant(value, jsonPath));
+            else if (ValueBinder.IsReference(type) || ValueBinder.IsReferenceCollection(type))
             {
-                if (value.ValueKind != JsonValueKind.String) return Fail("expected text", value, out error);
-                string text = value.GetString()!;
-                if (field.GetCustomAttribute<VariableNameAttribute>() is { } variable && text.Length > 0 && !HasVariable(machine, text, variable.Kind))
+                if (resolveReferences) context.DeferReference(step, field, value, jsonPath);
+                else CheckReferenceShape(value, jsonPath, type);
+            }
+            else
+            {
+                object? converted = binder.Convert(type, value, jsonPath);
+                if (converted is string name && name.Length > 0 && field.GetCustomAttribute<VariableNameAttribute>() is { } variable &&
+                    !(machine.FindVariable(name) is { } found && found.Kind == variable.Kind))
                 {
-                    error = $"the machine has no {MachineVariable.KindName(variable.Kind)} variable '{text}'";
-                    return false;
+                    throw new ContentException(jsonPath, $"the machine has no {MachineVariable.KindName(variable.Kind)} variable '{name}'");
                 }
-                result = text;
-                return true;
-            }
-            if (type == typeof(bool))
-            {
-                if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("expected true or false", value, out error);
-                result = value.GetBoolean();
-                return true;
-            }
-            if (type == typeof(int))
-            {
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i)) return Fail("expected a whole number", value, out error);
-                result = i;
-                return true;
-            }
-            if (type == typeof(float))
-            {
-                if (value.ValueKind != JsonValueKind.Number) return Fail("expected a number", value, out error);
-                float f = value.GetSingle();
-                if (!float.IsFinite(f)) return Fail("expected a finite number", value, out error);
-                result = f;
-                return true;
-            }
-            if (type.IsEnum)
-            {
-                string? name = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-                if (name == null || !Enum.GetNames(type).Contains(name))
-                {
-                    error = $"expected one of {string.Join(", ", Enum.GetNames(type))}, got {value.GetRawText()}";
-                    return false;
-                }
-                result = Enum.Parse(type, name);
-                return true;
-            }
-            if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
-            {
-                int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
-                if (!TryNumbers(value, n, out float[] v)) return Fail($"expected an array of {n} numbers", value, out error);
-                result = n == 2 ? new Vector2(v[0], v[1]) : n == 3 ? new Vector3(v[0], v[1], v[2]) : new Vector4(v[0], v[1], v[2], v[3]);
-                return true;
-            }
-            if (type == typeof(object))
-            {
-                switch (value.ValueKind)
-                {
-                    case JsonValueKind.True or JsonValueKind.False: result = value.GetBoolean(); return true;
-                    case JsonValueKind.String: result = value.GetString(); return true;
-                    case JsonValueKind.Null: result = null; return true;
-                    case JsonValueKind.Number:
-                        result = value.TryGetInt32(out int whole) ? whole : value.GetSingle();
-                        return true;
-                    default: return Fail("expected a constant (true/false, a number or text)", value, out error);
-                }
-            }
-            if (type == typeof(TargetEntity))
-            {
-                if (value.ValueKind == JsonValueKind.Null) { result = TargetEntity.Owner(); return true; }
-                if (value.ValueKind != JsonValueKind.String) return Fail("expected \"owner\" or an entity path", value, out error);
-                result = TargetEntity.Named(value.GetString()!);
-                return true;
-            }
-            if (type == typeof(Entity))
-            {
-                if (value.ValueKind == JsonValueKind.Null) return true;
-                if (value.ValueKind != JsonValueKind.String) return Fail("expected an entity path", value, out error);
-                if (scene == null) return true;
-                result = FindEntity(scene, value.GetString()!);
-                if (result == null) error = $"no entity at '{value.GetString()}'";
-                return result != null;
-            }
-            if (typeof(Component).IsAssignableFrom(type))
-            {
-                if (value.ValueKind == JsonValueKind.Null) return true;
-                if (value.ValueKind != JsonValueKind.String) return Fail($"expected a reference to a {type.Name} (\"Path\" or \"Path:Type\")", value, out error);
-                if (scene == null) return true;
-                return TryFindComponent(scene, value.GetString()!, type, out result, out error);
+                field.SetValue(step, converted);
             }
         }
-        catch (FormatException)
+        catch (ContentException e)
         {
-            return Fail($"expected a {type.Name}", value, out error);
+            context.Problem(e.JsonPath, e.Message);
         }
-        error = $"a {type.Name} field cannot be set from a machine file";
-        return false;
     }
 
-    private static bool HasVariable(StateMachine machine, string name, VariableKind kind) =>
-        machine.FindVariable(name) is { } v && v.Kind == kind;
-
-    internal static Entity? FindEntity(Scene scene, string path)
+    private static TargetEntity Target(JsonElement value, string jsonPath) => value.ValueKind switch
     {
-        Entity? entity = scene.FindByPath(path);
-        if (entity == null && !path.Contains('/')) entity = scene.FindByName(path, includeInactive: true);
-        return entity;
-    }
+        JsonValueKind.Null => TargetEntity.Owner(),
+        JsonValueKind.String => TargetEntity.Named(value.GetString()!),
+        _ => throw new ContentException(jsonPath, $"expected \"{TargetEntity.OwnerKeyword}\" or an entity path"),
+    };
 
-    private static bool TryFindComponent(Scene scene, string reference, Type type, out object? result, out string error)
+    private static object? Constant(JsonElement value, string jsonPath) => value.ValueKind switch
     {
-        result = null;
-        int colon = reference.LastIndexOf(':');
-        string path = colon >= 0 ? reference[..colon] : reference;
-        string typeName = colon >= 0 ? reference[(colon + 1)..] : "";
-        Entity? entity = FindEntity(scene, path);
-        if (entity == null)
+        JsonValueKind.True or JsonValueKind.False => value.GetBoolean(),
+        JsonValueKind.String => value.GetString(),
+        JsonValueKind.Null => null,
+        JsonValueKind.Number when value.TryGetInt32(out int whole) => whole,
+        JsonValueKind.Number when float.IsFinite(value.GetSingle()) => value.GetSingle(),
+        _ => throw new ContentException(jsonPath, "expected a constant: true/false, a number or text"),
+    };
+
+    private static void CheckReferenceShape(JsonElement value, string jsonPath, Type type)
+    {
+        if (value.ValueKind is JsonValueKind.String or JsonValueKind.Null) return;
+        if (value.ValueKind == JsonValueKind.Array && ValueBinder.IsReferenceCollection(type))
         {
-            error = $"no entity at '{path}'";
-            return false;
+            foreach (JsonElement item in value.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String) throw new ContentException(jsonPath, "expected an array of paths");
+            }
+            return;
         }
-        foreach (Component c in entity.Components)
-        {
-            if (!c.IsAlive || !type.IsInstanceOfType(c)) continue;
-            if (typeName.Length > 0 && c.GetType().Name != typeName) continue;
-            result = c;
-            error = "";
-            return true;
-        }
-        error = $"no {(typeName.Length > 0 ? typeName : type.Name)} on '{path}'";
-        return false;
-    }
-
-    private static bool TryNumbers(JsonElement value, int count, out float[] numbers)
-    {
-        numbers = new float[count];
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count) return false;
-        int i = 0;
-        foreach (JsonElement item in value.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number) return false;
-            numbers[i++] = item.GetSingle();
-        }
-        return true;
-    }
-
-    private static bool Fail(string expected, JsonElement value, out string error)
-    {
-        string shown = value.GetRawText();
-        if (shown.Length > 40) shown = shown[..40] + "…";
-        error = string.Create(CultureInfo.InvariantCulture, $"{expected}, got {shown}");
-        return false;
+        throw new ContentException(jsonPath, $"expected a path to a {type.Name}");
     }
 }

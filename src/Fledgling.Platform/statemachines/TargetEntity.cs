@@ -49,7 +49,8 @@ public sealed class TargetEntity
         if (IsOwner) return machine.Entity;
         if (Entity.Exists(entity)) return entity;
         if (Path.Length == 0) return null;
-        entity = StepFields.FindEntity(machine.Scene, Path);
+        entity = machine.Scene.FindByPath(Path);
+        if (entity == null && !Path.Contains('/')) entity = machine.Scene.FindByName(Path, includeInactive: true);
         return entity;
     }
 

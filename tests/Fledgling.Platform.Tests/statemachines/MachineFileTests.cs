@@ -78,7 +78,7 @@ public class MachineFileTests
     [InlineData("""{ "states": [ { "name": "A", "steps": [ { "type": "WaitSeconds", "seconds": "two" } ] } ] }""", "state 'A'", "steps[0].seconds", "expected a number")]
     [InlineData("""{ "states": [ { "name": "A", "steps": [ { "type": "WaitSeconds", "secs": 2 } ] } ] }""", "state 'A'", "steps[0].secs", "no field 'secs'")]
     [InlineData("""{ "states": [ { "name": "A", "steps": [ { "type": "WaitSeconds", "enabled": "yes" } ] } ] }""", "state 'A'", "steps[0].enabled", "true or false")]
-    [InlineData("""{ "states": [ { "name": "A", "steps": [ { "type": "LogMessage", "level": "Loud" } ] } ] }""", "state 'A'", "steps[0].level", "one of Info, Warning, Error")]
+    [InlineData("""{ "states": [ { "name": "A", "steps": [ { "type": "LogMessage", "level": "Loud" } ] } ] }""", "state 'A'", "steps[0].level", "not one of Level: Info, Warning, Error")]
     [InlineData("""{ "states": [ { "name": "A", "steps": [ { "type": "ReferenceStep", "other": "HUD/Nothing" } ] } ] }""", "", "", "")]
     [InlineData("""{ "start": "B", "states": [ { "name": "A" } ] }""", "", "start", "no state named 'B'")]
     [InlineData("""{ "states": [ { "name": "A" }, { "name": "A" } ] }""", "state 'A'", "name", "a second state")]
@@ -111,7 +111,7 @@ public class MachineFileTests
         }
         Assert.Contains($"{(state.Length > 0 ? state + ": " : "")}{(field.Length > 0 ? field + ": " : "")}", error);
         Assert.Contains(reason, error);
-        string problem = Assert.Single(MachineFile.Validate(run.Engine.Content, path));
+        string problem = Assert.Single(MachineFile.Validate(run.Engine.Content, path)).ToString();
         Assert.StartsWith(path + ": ", problem);
         Assert.Contains(reason, problem);
     }

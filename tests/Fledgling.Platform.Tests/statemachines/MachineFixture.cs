@@ -1,4 +1,5 @@
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 using Fledgling.Platform.StateMachines;
 
 namespace Fledgling.Platform.Tests.StateMachines;
@@ -13,6 +14,7 @@ internal sealed class MachineFixture : IDisposable
     public MachineFixture()
     {
         Directory.CreateDirectory(Path.Combine(directory, "machines"));
+        ContentTypes.Register(typeof(MachineFixture).Assembly);   // the test steps below
         Engine = new Engine(new ContentRoot(directory));
         Log.MessageLogged += Capture;
     }
