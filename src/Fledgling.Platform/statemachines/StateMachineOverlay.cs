@@ -1,0 +1,114 @@
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Input;
+using Raylib_cs;
+
+namespace Fledgling.Platform.StateMachines;
+
+/// <summary>
+/// Debug overlay: a key (F3 by default) toggles a panel listing every live machine of the scene with its
+/// name, entity, active state and variables, drawn over the finished picture. The text is rebuilt only when
+/// a machine changes (state or variable), so an open panel costs no allocations in a quiet frame.
+/// </summary>
+public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
+{
+    private const int FontSize = 16;
+    private const int LineHeight = 19;
+    private const int Margin = 10;
+
+    private readonly Engine engine;
+    private readonly List<StateMachine> machines = new();
+    private readonly Dictionary<StateMachine, Entry> cache = new();
+    private readonly List<string> lines = new();
+    private readonly List<StateMachine> stale = new();
+
+    public StateMachineOverlay(Engine engine) => this.engine = engine;
+
+    /// <summary>The key that shows and hides the panel.</summary>
+    public KeyCode ToggleKey { get; set; } = KeyCode.F3;
+
+    public bool Visible { get; set; }
+
+    /// <summary>After the frame's updates, so the panel shows the states the frame ended in.</summary>
+    public int Order => 900;
+
+    /// <summary>Over the UI.</summary>
+    public int OverlayOrder => 1000;
+
+    /// <summary>The panel's text, one entry per line (valid after a frame with the panel open, or after <see cref="Refresh"/>).</summary>
+    public IReadOnlyList<string> Lines => lines;
+
+    public void LateFrame()
+    {
+        if (engine.TryGetSystem<Input.Input>() is { } input && input.GetKeyDown(ToggleKey)) Visible = !Visible;
+        if (Visible) Refresh();
+    }
+
+    /// <summary>Rebuilds <see cref="Lines"/> from the scene's machines, in scene order.</summary>
+    public void Refresh()
+    {
+        machines.Clear();
+        engine.Scene.FindAll(machines, includeInactive: true);
+        lines.Clear();
+        foreach (StateMachine m in machines)
+        {
+            if (!cache.TryGetValue(m, out Entry? entry))
+            {
+                entry = new Entry();
+                cache[m] = entry;
+            }
+            bool paused = !m.IsActiveAndEnabled;
+            if (entry.Version != m.Version || entry.Paused != paused || entry.Lines.Count == 0)
+            {
+                entry.Version = m.Version;
+                entry.Paused = paused;
+                Describe(m, paused, entry.Lines);
+            }
+            lines.AddRange(entry.Lines);
+        }
+        if (cache.Count > machines.Count) DropDestroyed();
+    }
+
+    public void DrawOverlay()
+    {
+        if (!Visible) return;
+        int width = 0;
+        foreach (string line in lines) width = Math.Max(width, Raylib.MeasureText(line, FontSize));
+        int height = Math.Max(lines.Count, 1) * LineHeight;
+        Raylib.DrawRectangle(Margin, Margin, width + 2 * Margin, height + 2 * Margin, new Color(0, 0, 0, 170));
+        if (lines.Count == 0)
+        {
+            Raylib.DrawText("no state machines", 2 * Margin, 2 * Margin, FontSize, Color.LightGray);
+            return;
+        }
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Color colour = lines[i].StartsWith(' ') ? Color.LightGray : Color.White;
+            Raylib.DrawText(lines[i], 2 * Margin, 2 * Margin + i * LineHeight, FontSize, colour);
+        }
+    }
+
+    private static void Describe(StateMachine m, bool paused, List<string> into)
+    {
+        into.Clear();
+        string state = m.LoadFailed ? "(failed to load)" : m.CurrentStateName.Length > 0 ? m.CurrentStateName : "(not started)";
+        into.Add($"{m.Name} [{m.Entity.Name}]: {state}{(paused ? " (paused)" : "")}");
+        foreach (MachineVariable v in m.Variables) into.Add($"    {v.Name} = {v.ValueText}");
+    }
+
+    private void DropDestroyed()
+    {
+        stale.Clear();
+        foreach (StateMachine m in cache.Keys)
+        {
+            if (!m.IsAlive) stale.Add(m);
+        }
+        foreach (StateMachine m in stale) cache.Remove(m);
+    }
+
+    private sealed class Entry
+    {
+        public int Version = -1;
+        public bool Paused;
+        public readonly List<string> Lines = new();
+    }
+}
