@@ -1,0 +1,7 @@
+namespace Fledgling.Platform.Animation;
+
+public enum AnimatorParameterType
+{
+    Int,
+    Bool,
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+
+namespace Fledgling.Platform.Animation;
+
+/// <summary>Reads typed fields of animation files, failing with the JSON path of the bad value.</summary>
+internal static class JsonFields
+{
+    public static JsonDocument Parse(string fullPath)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(fullPath), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"not valid JSON: {e.Message}");
+        }
+    }
+
+    public static JsonElement Object(JsonElement e, string path) =>
+        e.ValueKind == JsonValueKind.Object ? e : throw Bad(path, "expected an object");
+
+    public static bool Has(JsonElement obj, string name, out JsonElement value) =>
+        obj.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
+
+    public static string String(JsonElement obj, string name, string path, string? fallback = null)
+    {
+        if (!Has(obj, name, out JsonElement v))
+            return fallback ?? throw Bad($"{path}.{name}", "missing");
+        return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad($"{path}.{name}", "expected text");
+    }
+
+    public static float Number(JsonElement obj, string name, string path, float? fallback = null)
+    {
+        if (!Has(obj, name, out JsonElement v))
+            return fallback ?? throw Bad($"{path}.{name}", "missing");
+        return Number(v, $"{path}.{name}");
+    }
+
+    public static float Number(JsonElement v, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Bad(path, "expected a number");
+        double d = v.GetDouble();
+        return double.IsFinite(d) ? (float)d : throw Bad(path, "number is not finite");
+    }
+
+    public static bool Bool(JsonElement obj, string name, string path, bool fallback)
+    {
+        if (!Has(obj, name, out JsonElement v)) return fallback;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Bad($"{path}.{name}", "expected true or false"),
+        };
+    }
+
+    public static JsonElement.ArrayEnumerator Array(JsonElement obj, string name, string path)
+    {
+        if (!Has(obj, name, out JsonElement v)) return default;
+        return v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : throw Bad($"{path}.{name}", "expected an array");
+    }
+
+    public static InvalidDataException Bad(string path, string reason) => new($"{path}: {reason}");
+}
