@@ -11,5 +11,6 @@ public static class EngineSetup
         Input.InputSetup.Install(engine, options, windowed);
         engine.GetSystem<StateMachines.StateMachineOverlay>();
         if (windowed) engine.GetSystem<AudioSystem>().OpenDevice();
+        Rendering.RenderSetup.Install(engine, windowed);
     }
 }

@@ -1,15 +1,122 @@
+using System.Runtime.InteropServices;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Rendering;
+using RL = Raylib_cs;
 
 namespace Fledgling.Platform.App;
 
-/// <summary>Runs the engine in a window (being built; headless runs work meanwhile).</summary>
-public static class WindowHost
+/// <summary>
+/// Runs an engine in a desktop window: a resizable 1280 × 720 window titled "Fledgling"; Alt+Enter or F11
+/// toggles full screen; Escape is left to the game. Without an X display it prints one line and returns 1
+/// (Raylib would crash the process).
+/// </summary>
+public static partial class WindowHost
 {
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Fledgling";
+
     public static int Run(Engine engine, HostOptions options)
     {
-        _ = engine;
-        _ = options;
-        Console.Error.WriteLine("error: the window host is not available in this build; use --headless");
-        return 1;
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine($"fledgling: no X display (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run with --headless or under xvfb-run");
+            return 1;
+        }
+
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | (engine.Time.VSyncCount > 0 ? RL.ConfigFlags.VSyncHint : 0));
+        RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("fledgling: the window could not be opened");
+            return 1;
+        }
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        try
+        {
+            Loop(engine, options);
+        }
+        finally
+        {
+            (engine.Renderer as IDisposable)?.Dispose();
+            RL.Raylib.CloseWindow();
+        }
+        return 0;
     }
+
+    private static void Loop(Engine engine, HostOptions options)
+    {
+        int targetFps = int.MinValue;
+        int frames = 0;
+        bool screenshotTaken = false;
+        while (true)
+        {
+            if (engine.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = engine.Time.TargetFrameRate;
+                // a fixed frame time means a scripted run: go as fast as the machine allows
+                RL.Raylib.SetTargetFPS(options.FixedDt.HasValue ? 0 : Math.Max(targetFps, 0));
+            }
+            if (ToggleFullscreenPressed()) RL.Raylib.ToggleFullscreen();
+
+            float dt = options.FixedDt ?? Math.Clamp(RL.Raylib.GetFrameTime(), GameTime.MinDeltaTime, GameTime.MaxUnscaledDeltaTime);
+            if (frames == 0 && !options.FixedDt.HasValue) dt = 1f / 60f;
+            RL.Raylib.BeginDrawing();
+            engine.Frame(dt);
+            frames++;
+            bool last = (options.Frames.HasValue && frames >= options.Frames.Value) || engine.QuitRequested || RL.Raylib.WindowShouldClose();
+            if (last && options.Screenshot != null)
+            {
+                Screenshot(options.Screenshot);
+                screenshotTaken = true;
+            }
+            RL.Raylib.EndDrawing();
+            if (last) break;
+        }
+        if (options.Screenshot != null && !screenshotTaken) Log.Warning("no frame was drawn; no screenshot written");
+    }
+
+    private static bool ToggleFullscreenPressed() =>
+        RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) ||
+        (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) && (RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt)));
+
+    /// <summary>Saves the frame drawn so far as PNG at an absolute path (before the buffers are swapped).</summary>
+    private static void Screenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Image image = RL.Raylib.LoadImageFromScreen();
+        bool ok = RL.Raylib.ExportImage(image, full);
+        RL.Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot written to {full}");
+        else Log.Error($"screenshot could not be written to {full}");
+    }
+
+    /// <summary>True when an X server answers; Raylib must not be reached otherwise.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -1,0 +1,56 @@
+using Fledgling.Platform.Core;
+using RL = Raylib_cs;
+
+namespace Fledgling.Platform.Rendering;
+
+/// <summary>A compiled shader and its uniform locations, looked up by name once.</summary>
+internal sealed class GpuShader
+{
+    private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+
+    public GpuShader(RL.Shader shader, bool valid)
+    {
+        Handle = shader;
+        Valid = valid;
+        if (!valid) return;
+        TexTiling = Location("texTiling");
+        TexOffset = Location("texOffset");
+        LightDir = Location("lightDir");
+        LightColor = Location("lightColor");
+        Ambient = Location("ambient");
+        ScreenSize = Location("screenSize");
+        InvViewProj = Location("invViewProj");
+    }
+
+    public RL.Shader Handle { get; }
+    public bool Valid { get; }
+    public int TexTiling { get; }
+    public int TexOffset { get; }
+    public int LightDir { get; }
+    public int LightColor { get; }
+    public int Ambient { get; }
+    public int ScreenSize { get; }
+    public int InvViewProj { get; }
+
+    /// <summary>Frame in which the light uniforms were last set.</summary>
+    public int LightFrame { get; set; } = -1;
+
+    public int Location(string name)
+    {
+        if (!Valid) return -1;
+        if (!locations.TryGetValue(name, out int loc))
+        {
+            loc = RL.Raylib.GetShaderLocation(Handle, name);
+            locations[name] = loc;
+        }
+        return loc;
+    }
+
+    public static GpuShader Compile(Shader shader)
+    {
+        RL.Shader handle = RL.Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+        bool valid = RL.Raylib.IsShaderValid(handle);
+        if (!valid) Log.Warning($"shader '{shader.Name}' did not compile; materials using it fall back to the default shader");
+        return new GpuShader(handle, valid);
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Fledgling.Platform.Core;
+using RL = Raylib_cs;
+
+namespace Fledgling.Platform.Rendering;
+
+/// <summary>
+/// Draws the scene with Raylib inside the window host's frame: every enabled camera in depth order (clear or
+/// skybox, static batches, meshes, lines, particles, then the camera's post effects), then the engine's
+/// overlay drawers (the UI). Only constructed for windowed runs; it first touches the GPU inside the first
+/// frame, when the window exists.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeline, IDisposable
+{
+    private readonly Engine engine;
+    private readonly RenderWorld world;
+    private readonly GpuCache gpu = new();
+    private readonly StaticBatcher batcher = new();
+    private readonly PostEffectChain chain = new();
+    private readonly List<Camera> cameraOrder = new();
+    private readonly List<IOverlayDrawer> overlays = new();
+    private int overlaySystemCount = -1;
+    private bool initialised;
+    private RL.Material drawMaterial;
+    private RL.Shader defaultShader;
+    private RL.Texture2D particleTexture;
+    private Material? defaultMaterial;
+    private RenderImage? screenImage;
+    private RenderImage? cameraImage;
+    private int frame;
+
+    // per-camera state
+    private RL.Camera3D rlCamera;
+    private Frustum frustum;
+    private int cullingMask;
+
+    public RaylibRenderer(Engine engine)
+    {
+        this.engine = engine;
+        world = engine.GetSystem<RenderWorld>();
+    }
+
+    /// <summary>Draw calls issued for meshes in the last frame (static batches count once).</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    public void Render(Engine e)
+    {
+        Initialise();
+        frame++;
+        MeshDrawCalls = 0;
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        if (screenImage == null || screenImage.Width != w || screenImage.Height != h) Resize(w, h);
+
+        if (batcher.Refresh(world.Renderers)) gpu.FreeMerged();
+
+        SortCameras();
+        RL.Raylib.ClearBackground(RL.Color.Black);
+        for (int i = 0; i < cameraOrder.Count; i++) RenderCamera(cameraOrder[i]);
+        DrawOverlays();
+    }
+
+    private void Initialise()
+    {
+        if (initialised) return;
+        initialised = true;
+        drawMaterial = RL.Raylib.LoadMaterialDefault();
+        defaultShader = drawMaterial.Shader;
+        RL.Image dot = RL.Raylib.GenImageGradientRadial(32, 32, 0f, RL.Color.White, RL.Color.Blank);
+        particleTexture = RL.Raylib.LoadTextureFromImage(dot);
+        RL.Raylib.UnloadImage(dot);
+        Shader? lit = RenderAssets.LoadShader(engine.Content, RenderAssets.LitShader, "renderer");
+        defaultMaterial = new Material(lit, "default");
+        Graphics.Pipeline = this;
+        Graphics.ShaderCompiler = s => gpu.Shader(s).Valid;
+    }
+
+    private void Resize(int w, int h)
+    {
+        world.ScreenWidth = w;
+        world.ScreenHeight = h;
+        screenImage = RenderImage.Screen(w, h);
+        cameraImage?.Destroy();
+        cameraImage = new RenderImage(w, h, depth: true);
+        RenderImage.ClearPool();
+    }
+
+    private void SortCameras()
+    {
+        cameraOrder.Clear();
+        IReadOnlyList<Camera> cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera c = cameras[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = cameraOrder.Count;
+            while (at > 0 && cameraOrder[at - 1].depth > c.depth) at--;
+            cameraOrder.Insert(at, c);
+        }
+    }
+
+    private void DrawOverlays()
+    {
+        IReadOnlyList<IEngineSystem> systems = engine.Systems;
+        if (systems.Count != overlaySystemCount)
+        {
+            overlaySystemCount = systems.Count;
+            overlays.Clear();
+            for (int i = 0; i < systems.Count; i++)
+            {
+                if (systems[i] is not IOverlayDrawer d) continue;
+                int at = overlays.Count;
+                while (at > 0 && overlays[at - 1].OverlayOrder > d.OverlayOrder) at--;
+                overlays.Insert(at, d);
+            }
+        }
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            try { overlays[i].DrawOverlay(); }
+            catch (Exception ex) { Log.Exception(ex, overlays[i].GetType().Name); }
+            RL.Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    private void RenderCamera(Camera camera)
+    {
+        int effects;
+        try { effects = chain.Collect(camera); }
+        catch (Exception ex) { Log.Exception(ex, camera.Entity.Name); effects = 0; }
+        if (effects > 0) RL.Raylib.BeginTextureMode(gpu.Image(cameraImage!));
+
+        Transform t = camera.Transform;
+        int w = screenImage!.Width, h = screenImage.Height;
+        float aspect = h > 0 ? (float)w / h : 1f;
+        float near = MathF.Max(camera.nearClip, 0.001f);
+        float far = MathF.Max(camera.farClip, near + 0.01f);
+        rlCamera = RlSpace.Camera(t.Position, t.Rotation, camera.fieldOfView);
+        Matrix4x4 view = RlSpace.View(rlCamera);
+        Matrix4x4 projection = RlSpace.Projection(Math.Clamp(camera.fieldOfView, 0.01f, 179f), aspect, near, far);
+        Matrix4x4 viewProjection = RlSpace.ViewProjection(view, projection);
+        frustum = Frustum.FromViewProjection(viewProjection);
+        cullingMask = camera.cullingMask;
+
+        Clear(camera, viewProjection, w, h);
+
+        RL.Raylib.BeginMode3D(rlCamera);
+        RL.Rlgl.SetMatrixProjection(projection);
+        DrawStatics();
+        DrawRenderers();
+        DrawLines();
+        DrawParticles();
+        RL.Raylib.EndMode3D();
+
+        if (effects > 0)
+        {
+            RL.Raylib.EndTextureMode();
+            chain.Run(cameraImage!, screenImage);
+        }
+    }
+
+    private void Clear(Camera camera, in Matrix4x4 viewProjection, int w, int h)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Depth:
+                RL.Rlgl.DrawRenderBatchActive();
+                Gl.ClearDepth();
+                return;
+            case CameraClearFlags.Skybox when world.Skybox is { IsDestroyed: false, Shader: not null } sky:
+                RL.Raylib.ClearBackground(ToRl(camera.clearColor));
+                DrawSky(sky, viewProjection, w, h);
+                return;
+            default:
+                RL.Raylib.ClearBackground(ToRl(camera.clearColor));
+                return;
+        }
+    }
+
+    private void DrawSky(Material sky, in Matrix4x4 viewProjection, int w, int h)
+    {
+        GpuShader shader = gpu.Shader(sky.Shader!);
+        if (!shader.Valid) return;
+        Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
+        RL.Raylib.BeginShaderMode(shader.Handle);
+        RL.Raylib.SetShaderValueMatrix(shader.Handle, shader.InvViewProj, inverse);
+        RL.Raylib.SetShaderValue(shader.Handle, shader.ScreenSize, new Vector2(w, h), RL.ShaderUniformDataType.Vec2);
+        int bound = ApplyProperties(shader, sky, skipMainTexture: false);
+        RL.Raylib.DrawRectangle(0, 0, w, h, RL.Color.White);
+        RL.Raylib.EndShaderMode();
+        UnbindExtraTextures(bound);
+    }
+
+    internal static RL.Color ToRl(Color c) => new(Color.Byte(c.R), Color.Byte(c.G), Color.Byte(c.B), Color.Byte(c.A));
+
+    public void Dispose()
+    {
+        if (!initialised) return;
+        RenderImage.ClearPool();
+        gpu.Dispose();
+        RL.Raylib.UnloadTexture(particleTexture);
+        // the shared draw material owns only its maps array once the default shader and texture are back
+        drawMaterial.Shader = defaultShader;
+        drawMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = GpuCache.Default;
+        RL.Raylib.UnloadMaterial(drawMaterial);
+        if (Graphics.Pipeline == this) Graphics.Pipeline = null;
+        Graphics.ShaderCompiler = null;
+        initialised = false;
+    }
+}
