@@ -64,6 +64,7 @@ public sealed class InputRecorder : IInputBackend, IDisposable
         RecordContacts(now);
         CopyToPrevious(now);
         frame++;
+        Recording.FrameCount = frame;
     }
 
     private void RecordContacts(RawInput now)

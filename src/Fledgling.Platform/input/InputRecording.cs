@@ -10,7 +10,7 @@ namespace Fledgling.Platform.Input;
 /// <c>{"fixedDt": 0.0166667, "screen": [1280, 720], "events": [ {"frame": 10, "key": "W", "state": "down"},
 /// {"frame": 80, "mouseDelta": [12, 0]}, {"frame": 90, "pointer": [400, 300], "button": "left", "state": "down"},
 /// {"frame": 95, "touch": 0, "position": [900, 500], "state": "began"} ]}</c>. Positions are pixels, y up.
-/// Also: {"scroll": 1}, {"stick": "LeftX", "value": 0.5}, {"screen": [w, h]}.
+/// Optional "frames" gives the length of the run recorded. Also: {"scroll": 1}, {"stick": "LeftX", "value": 0.5}, {"screen": [w, h]}.
 /// </summary>
 public sealed class InputRecording
 {
@@ -24,8 +24,11 @@ public sealed class InputRecording
     /// <summary>Events in frame order.</summary>
     public List<InputEvent> Events { get; } = new();
 
-    /// <summary>Last frame that has an event; −1 for an empty recording.</summary>
-    public int LastFrame => Events.Count == 0 ? -1 : Events[^1].Frame;
+    /// <summary>Frames the recording covers ("frames"; 0 when the file does not say).</summary>
+    public int FrameCount { get; set; }
+
+    /// <summary>Last frame the recording covers: its last event or its frame count, whichever is later; −1 when empty.</summary>
+    public int LastFrame => Math.Max(Events.Count == 0 ? -1 : Events[^1].Frame, FrameCount - 1);
 
     /// <summary>Reads a recording; throws <see cref="FormatException"/> naming the event and field that is wrong.</summary>
     public static InputRecording Parse(string json)
@@ -44,6 +47,11 @@ public sealed class InputRecording
             Vector2 size = Vec(screen, "screen");
             rec.ScreenWidth = (int)size.X;
             rec.ScreenHeight = (int)size.Y;
+        }
+        if (root.TryGetProperty("frames", out JsonElement frames))
+        {
+            if (!frames.TryGetInt32(out int n) || n < 0) throw new FormatException("frames must be a whole number of 0 or more");
+            rec.FrameCount = n;
         }
         if (!root.TryGetProperty("events", out JsonElement events) || events.ValueKind != JsonValueKind.Array)
             throw new FormatException("'events' must be an array");
@@ -138,6 +146,7 @@ public sealed class InputRecording
     {
         var sb = new StringBuilder();
         sb.Append("{\"fixedDt\": ").Append(Num(FixedDt));
+        if (FrameCount > 0) sb.Append(", \"frames\": ").Append(FrameCount.ToString(CultureInfo.InvariantCulture));
         if (ScreenWidth > 0) sb.Append(", \"screen\": [").Append(ScreenWidth).Append(", ").Append(ScreenHeight).Append(']');
         sb.Append(", \"events\": [");
         for (int i = 0; i < Events.Count; i++)

@@ -4,7 +4,7 @@ namespace Fledgling.Platform.Input;
 
 /// <summary>
 /// Feeds a recording back frame by frame through a <see cref="ScriptedInput"/>: the events of frame N are
-/// applied just before the N-th poll (the first poll is frame 0). Logs once when the last event has played.
+/// applied just before the N-th poll (the first poll is frame 0). Logs once when the last recorded frame has played.
 /// </summary>
 public sealed class InputReplay : IInputBackend
 {
@@ -29,7 +29,7 @@ public sealed class InputReplay : IInputBackend
     /// <summary>True once every event has been applied.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>Raised once, after the frame that applied the last event.</summary>
+    /// <summary>Raised once, during the poll of the last recorded frame (that frame still runs).</summary>
     public event Action? Ended;
 
     public void Poll(RawInput frameInput)
@@ -40,10 +40,10 @@ public sealed class InputReplay : IInputBackend
             next++;
         }
         Script.Poll(frameInput);
-        if (!Finished && next >= recording.Events.Count)
+        if (!Finished && next >= recording.Events.Count && frame >= recording.LastFrame)
         {
             Finished = true;
-            Log.Info($"replay '{name}' ended at frame {frame} ({recording.Events.Count} events)");
+            Log.Info($"replay '{name}' ended at frame {frame.ToString(System.Globalization.CultureInfo.InvariantCulture)} ({recording.Events.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)} events)");
             Ended?.Invoke();
         }
         frame++;

@@ -9,12 +9,16 @@ public static class InputSetup
     public static Input Install(Engine engine, HostOptions options, bool windowed)
     {
         IInputBackend backend = windowed ? new RaylibInput() : new ScriptedInput();
-        if (!string.IsNullOrEmpty(options.Replay)) backend = LoadReplay(options.Replay) ?? backend;
+        InputReplay? replay = string.IsNullOrEmpty(options.Replay) ? null : LoadReplay(options.Replay);
+        if (replay != null) backend = replay;
         else if (!string.IsNullOrEmpty(options.Record) && windowed) backend = new InputRecorder(backend, options.Record, options.FixedDt ?? 1f / 60f);
         else if (!string.IsNullOrEmpty(options.Record)) Log.Warning("--record needs the window; nothing is recorded in a headless run");
         Input input = engine.TryGetSystem<Input>() ?? engine.AddSystem(new Input(engine, backend));
         input.Backend = backend;
         input.ForcePhoneMode |= options.Phone;
+        // Headless, a replay is the whole run; in the window the player takes over when it ends.
+        if (replay != null && windowed) replay.Ended += () => input.Backend = new RaylibInput();
+        else if (replay != null) replay.Ended += engine.Quit;
         return input;
     }
 

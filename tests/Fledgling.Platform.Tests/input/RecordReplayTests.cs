@@ -69,7 +69,8 @@ public class RecordReplayTests
             finally { Fledgling.Platform.Core.Log.MessageLogged -= h; }
             Assert.Equal(live, first);
             Assert.Equal(first, second);
-            Assert.Contains(messages, m => m.StartsWith("replay 'rec' ended at frame 15", StringComparison.Ordinal));
+            Assert.Contains(messages, m => m.StartsWith("replay 'rec' ended at frame 19", StringComparison.Ordinal));
+            Assert.Equal(20, file.FrameCount);
         }
         finally { File.Delete(path); }
     }
