@@ -12,5 +12,6 @@ public static class EngineSetup
         engine.GetSystem<StateMachines.StateMachineOverlay>();
         if (windowed) engine.GetSystem<AudioSystem>().OpenDevice();
         Rendering.RenderSetup.Install(engine, windowed);
+        UI.UiSetup.Install(engine, windowed);
     }
 }

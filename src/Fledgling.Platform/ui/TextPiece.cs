@@ -1,0 +1,7 @@
+using System.Numerics;
+using Fledgling.Platform.Rendering;
+
+namespace Fledgling.Platform.UI;
+
+/// <summary>A stretch of one line drawn in one colour: its code points and where its top-left corner goes (screen pixels, y up).</summary>
+public readonly record struct TextPiece(int[] Codepoints, Vector2 TopLeft, Color? Color);

@@ -1,0 +1,38 @@
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.UI;
+
+/// <summary>
+/// Draws every canvas over the finished 3D image (the window renderer calls it after post effects): world
+/// canvases, then camera canvases, then overlays, each in hierarchy order. Headless runs never call it.
+/// </summary>
+public sealed class UiRenderer : IEngineSystem, IOverlayDrawer
+{
+    private readonly Engine engine;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Graphic> graphics = new();
+    private UiPainter? painter;
+
+    public UiRenderer(Engine engine) => this.engine = engine;
+
+    public int OverlayOrder => 0;
+
+    public void DrawOverlay()
+    {
+        painter ??= new UiPainter(engine.Content);
+        painter.Begin();
+        UiTree.CollectCanvases(engine.Scene, canvases);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            graphics.Clear();
+            UiTree.CollectGraphics(canvases[i], graphics);
+            for (int j = 0; j < graphics.Count; j++)
+            {
+                try { painter.Draw(graphics[j], canvases[i]); }
+                catch (Exception e) { Log.Exception(e, $"drawing {graphics[j]}"); }
+            }
+        }
+    }
+
+    public void Shutdown() => painter?.Dispose();
+}
