@@ -11,7 +11,8 @@ public class Image : Graphic
     /// <summary>Shown instead of <see cref="sprite"/> while set (null clears it).</summary>
     public Sprite? overrideSprite;
 
-    public ImageType type;
+    /// <summary>Simple or filled ("type" is the scene file's component key, hence the longer name).</summary>
+    public ImageType imageType;
 
     public FillMethod fillMethod;
 
@@ -42,7 +43,7 @@ public class Image : Graphic
             float w = MathF.Min(rect.Width, rect.Height * aspect), h = w / aspect;
             rect = new Rect(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
         }
-        if (type != ImageType.Filled) return (rect, new Rect(0f, 0f, 1f, 1f));
+        if (imageType != ImageType.Filled) return (rect, new Rect(0f, 0f, 1f, 1f));
         float f = FillAmount;
         bool fromEnd = fillOrigin == 1;
         if (fillMethod == FillMethod.Horizontal)

@@ -49,6 +49,9 @@ public class Text : Graphic
         }
     }
 
+    /// <summary>Replaces the text (a target for scene listeners: a button's click can set a message).</summary>
+    public void SetText(string value) => text = value ?? "";
+
     /// <summary>Drawing state kept between frames by the UI drawer (wrapped lines for the current text and size).</summary>
     internal object? LayoutCache { get; set; }
 

@@ -72,7 +72,7 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         Sprite? sprite = image.ActiveSprite;
         Texture2D? texture = sprite != null ? Texture(sprite) : null;
-        if (canvas.renderMode == CanvasRenderMode.WorldSpace && texture == null && image.type == ImageType.Simple)
+        if (canvas.renderMode == CanvasRenderMode.WorldSpace && texture == null && image.imageType == ImageType.Simple)
         {
             DrawQuad(rt, canvas, image.DrawColor, null);
             return;

@@ -128,7 +128,7 @@ public class LayoutTests
     [InlineData(ImageType.Filled, FillMethod.Vertical, 1, 2f, 0, 0, 100, 40)]
     public void A_filled_image_shows_its_fill_amount(ImageType type, FillMethod method, int origin, float amount, float x, float y, float w, float h)
     {
-        var image = new Image { type = type, fillMethod = method, fillOrigin = origin, fillAmount = amount };
+        var image = new Image { imageType = type, fillMethod = method, fillOrigin = origin, fillAmount = amount };
         Assert.Equal(new Rect(x, y, w, h), image.FilledPart(new Rect(0, 0, 100, 40)).Area);
     }
 }
