@@ -272,9 +272,10 @@ public sealed class Animator : Component, IAnimated
 
         private bool Allows(AnimatorTransition t, float before, int[] parameters)
         {
-            foreach (AnimatorCondition c in t.Conditions)
+            IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+            for (int i = 0; i < conditions.Count; i++)
             {
-                if (!c.Holds(parameters[c.Parameter])) return false;
+                if (!conditions[i].Holds(parameters[conditions[i].Parameter])) return false;
             }
             if (t.ExitTime is not float exit) return true;
             float n0 = Normalized(before), n1 = Normalized(Time);
