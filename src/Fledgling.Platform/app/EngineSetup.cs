@@ -9,6 +9,7 @@ public static class EngineSetup
     public static void Install(Engine engine, HostOptions options, bool windowed)
     {
         Input.InputSetup.Install(engine, options, windowed);
+        engine.GetSystem<Physics.PhysicsWorld>();
         engine.GetSystem<StateMachines.StateMachineOverlay>();
         if (windowed) engine.GetSystem<AudioSystem>().OpenDevice();
         Rendering.RenderSetup.Install(engine, windowed);

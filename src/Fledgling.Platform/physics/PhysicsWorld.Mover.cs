@@ -1,0 +1,91 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fledgling.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>What a mover's sweep met: distance travelled to touch, the surface normal, the point and collider.</summary>
+    internal readonly record struct MoverHit(float Distance, Vector3 Normal, Vector3 Point, Collider Collider);
+
+    /// <summary>Sweeps the capsule's core shape from a centre along a unit direction against what its layer collides with.</summary>
+    internal bool SweepMover(CharacterCapsule capsule, Vector3 from, Vector3 direction, float length, out MoverHit hit)
+    {
+        hit = default;
+        queryMask = Settings.CollisionMask(capsule.Entity.Layer);
+        queryIgnore = capsule;
+        JVector position = from;
+        JVector dir = direction;
+        if (!world.DynamicTree.SweepCastCapsule(capsule.CoreRadius, capsule.HalfLength, JQuaternion.Identity, position, dir, length,
+                sweepPre, sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda))
+        {
+            return false;
+        }
+        hit = new MoverHit(lambda, -(Vector3)normal, pointB, ((IColliderShape)proxy!).Owner);
+        return true;
+    }
+
+    /// <summary>A ray for the mover's own checks: same layers as its moves, never itself.</summary>
+    internal bool RaycastMover(CharacterCapsule capsule, Vector3 origin, Vector3 direction, float length, out Vector3 normal)
+    {
+        normal = default;
+        queryMask = Settings.CollisionMask(capsule.Entity.Layer);
+        queryIgnore = capsule;
+        if (!world.DynamicTree.RayCast(origin, direction, length, rayPre, rayPost, out _, out JVector n, out _)) return false;
+        normal = n;
+        return true;
+    }
+
+    /// <summary>
+    /// The deepest overlap of the capsule's core at a centre with anything it collides with: the push that
+    /// frees it (unit, out of the surface), how deep, and the touching point on the other collider.
+    /// </summary>
+    internal bool DeepestOverlap(CharacterCapsule capsule, Vector3 centre, float margin, out Vector3 pushNormal, out float depth, out Vector3 point, out Collider? other)
+    {
+        pushNormal = default;
+        point = default;
+        other = null;
+        depth = 0f;
+        queryMask = Settings.CollisionMask(capsule.Entity.Layer);
+        queryIgnore = capsule;
+        float r = capsule.CoreRadius + margin;
+        var extent = new Vector3(r, capsule.HalfLength + r, r);
+        candidates.count = 0;
+        world.DynamicTree.Query(ref candidates, new JBoundingBox(centre - extent, centre + extent));
+        var core = SupportPrimitives.CreateCapsule(capsule.CoreRadius, capsule.HalfLength);
+        JVector position = centre;
+        for (int i = 0; i < candidates.count; i++)
+        {
+            if (candidates.items[i] is not RigidBodyShape shape || shape is not IColliderShape { Owner: var owner } || !Accept(owner)) continue;
+            JBody body = shape.RigidBody;
+            if (!NarrowPhase.MprEpa(core, shape, JQuaternion.Identity, body.Orientation, position, body.Position,
+                    out _, out JVector pointB, out JVector normal, out float penetration) || penetration <= depth)
+            {
+                continue;
+            }
+            depth = penetration;
+            pushNormal = -(Vector3)normal;
+            point = pointB;
+            other = owner;
+        }
+        Array.Clear(candidates.items, 0, candidates.count);
+        return other != null;
+    }
+
+    /// <summary>Brings the mover's body to its entity's position after a move (and rebuilds it after a size change).</summary>
+    internal void PlaceMover(CharacterCapsule capsule)
+    {
+        if (capsule.world != this) return;
+        if (capsule.ShapeChanged())
+        {
+            Detach(capsule);
+            Attach(capsule);
+            return;
+        }
+        capsule.syncedVersion = capsule.Transform.Version;
+        if (capsule.ownBody != null) PlaceOwnBody(capsule, capsule.ownBody);
+    }
+}

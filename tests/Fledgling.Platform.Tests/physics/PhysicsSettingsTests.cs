@@ -1,0 +1,84 @@
+using System.Numerics;
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Physics;
+using Fledgling.Platform.Tests.TestSupport;
+
+namespace Fledgling.Platform.Tests.Physics;
+
+public sealed class PhysicsSettingsTests
+{
+    [Fact]
+    public void The_project_file_names_the_reserved_and_game_layers()
+    {
+        PhysicsSettings s = PhysicsSettings.Load(ContentRoot.Locate(null));
+        Assert.Equal("Default", s.LayerNames[Layers.Default]);
+        Assert.Equal("Ignore Raycast", s.LayerNames[Layers.IgnoreRaycast]);
+        Assert.Contains("FPS Arms", s.LayerNames);
+        Assert.Equal(32, s.LayerNames.Length);
+        int arms = Array.IndexOf(s.LayerNames, "FPS Arms");
+        Assert.False(s.LayersCollide(arms, Layers.Default));
+        Assert.True(s.LayersCollide(Layers.Default, Layers.Default));
+    }
+
+    [Fact]
+    public void Parsing_reads_gravity_substeps_names_and_ignored_pairs_both_ways()
+    {
+        PhysicsSettings s = PhysicsSettings.Parse("""
+            { "gravity": [0, -20, 0], "substeps": 2,
+              "layers": ["Default", "Water", "Ignore Raycast", "Player"],
+              "ignoreCollisions": [["Player", "Water"], [3, 3]] }
+            """);
+        Assert.Equal(new Vector3(0, -20, 0), s.Gravity);
+        Assert.Equal(2, s.Substeps);
+        Assert.Equal("Player", s.LayerNames[3]);
+        Assert.Equal("", s.LayerNames[31]);
+        Assert.False(s.LayersCollide(1, 3));
+        Assert.False(s.LayersCollide(3, 1));
+        Assert.False(s.LayersCollide(3, 3));
+        Assert.True(s.LayersCollide(1, 1));
+        Assert.Equal(~((1 << 1) | (1 << 3)), s.CollisionMask(3));
+    }
+
+    [Theory]
+    [InlineData("""{ "layers": ["Ground"] }""", "layers[0]")]
+    [InlineData("""{ "layers": ["Default", "A", "Ignore Raycast", "A"] }""", "used twice")]
+    [InlineData("""{ "ignoreCollisions": [["Default", "Nowhere"]] }""", "unknown layer \"Nowhere\"")]
+    [InlineData("""{ "gravity": [0, "down", 0] }""", "gravity[1]")]
+    [InlineData("""{ "substeps": 0 }""", "substeps")]
+    [InlineData("""[1, 2]""", "object")]
+    public void A_broken_file_names_the_field_and_falls_back_to_defaults(string json, string expected)
+    {
+        using var content = new TempContent();
+        content.Write(PhysicsSettings.ContentPath, json);
+        using var log = new LogCapture();
+
+        PhysicsSettings s = PhysicsSettings.Load(content.Root);
+
+        string warning = Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Contains("settings/physics.json", warning);
+        Assert.Contains(expected, warning);
+        Assert.Equal(Layers.StandardNames(), s.LayerNames);
+        Assert.Equal(4, s.Substeps);
+    }
+
+    [Fact]
+    public void Layer_helpers_look_names_up_and_build_masks()
+    {
+        Layers.Configure(PhysicsSettings.Parse("""{ "layers": ["Default", "Water", "Ignore Raycast", "Player"] }""").LayerNames);
+        try
+        {
+            Assert.Equal(3, Layers.NameToLayer("Player"));
+            Assert.Equal(-1, Layers.NameToLayer("player"));
+            Assert.Equal(-1, Layers.NameToLayer(""));
+            Assert.Equal("Water", Layers.LayerToName(1));
+            Assert.Equal("", Layers.LayerToName(40));
+            Assert.Equal((1 << 3) | 1, Layers.GetMask("Player", "Default", "Missing"));
+            Assert.True(Layers.Contains(Layers.DefaultRaycastLayers, 3));
+            Assert.False(Layers.Contains(Layers.DefaultRaycastLayers, Layers.IgnoreRaycast));
+        }
+        finally
+        {
+            Layers.Configure(PhysicsSettings.Load(ContentRoot.Locate(null)).LayerNames);
+        }
+    }
+}
