@@ -217,3 +217,45 @@ public class PointerRoutingTests
         public void OnPointerDown(PointerEventData eventData) => throw new InvalidOperationException("broken widget");
     }
 }
+
+public class PointerRoutingAllocationTests
+{
+    [Fact]
+    public void Routing_pointers_over_a_canvas_allocates_nothing_per_frame()
+    {
+        using var ui = new UiRun();
+        Canvas canvas = ui.Canvas();
+        for (int i = 0; i < 20; i++) ui.Box(canvas, "B" + i, i * 50, 0, 45, 45).Entity.AddComponent<Button>();
+        RectTransform stick = ui.Box(canvas, "Stick", 0, 300, 200, 200);
+        DragCounter counter = stick.Entity.AddComponent<DragCounter>();
+        ui.Script.MouseDown(new Vector2(10, 10));
+        ui.Script.TouchBegin(1, new Vector2(50, 350));
+        ui.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            ui.Script.MoveMouse(new Vector2(i % 2 == 0 ? 50 : -50, 0));
+            ui.Script.TouchMove(1, new Vector2(50 + i % 7, 350));
+            ui.Step();
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.drags > 150);
+
+        ui.Script.TouchEnd(1);   // the mouse is the pointer again: hovering over buttons as it goes
+        ui.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            ui.Script.MoveMouse(new Vector2(i % 2 == 0 ? 50 : -50, 0));
+            ui.Step();
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class DragCounter : Component, IPointerDownHandler, IDragHandler
+    {
+        public int drags;
+        public void OnPointerDown(PointerEventData eventData) { }
+        public void OnDrag(PointerEventData eventData) => drags++;
+    }
+}
