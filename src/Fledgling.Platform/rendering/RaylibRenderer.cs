@@ -68,7 +68,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         RL.Image dot = RL.Raylib.GenImageGradientRadial(32, 32, 0f, RL.Color.White, RL.Color.Blank);
         particleTexture = RL.Raylib.LoadTextureFromImage(dot);
         RL.Raylib.UnloadImage(dot);
-        Shader? lit = RenderAssets.LoadShader(engine.Content, RenderAssets.LitShader, "renderer");
+        Shader? lit = engine.Resources.Load<Shader>(RenderAssets.LitShader);
         defaultMaterial = new Material(lit, "default");
         Graphics.Pipeline = this;
         Graphics.ShaderCompiler = s => gpu.Shader(s).Valid;

@@ -2,12 +2,11 @@ using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.Rendering;
 
-/// <summary>Installs rendering for a run: asset loaders and the scene's render data always, the Raylib renderer only with a window.</summary>
+/// <summary>Installs rendering for a run: the scene's render data always, the Raylib renderer only with a window.</summary>
 public static class RenderSetup
 {
     public static void Install(Engine engine, bool windowed)
     {
-        RenderAssets.RegisterLoaders();
         engine.GetSystem<RenderWorld>();
         if (windowed) engine.Renderer = new RaylibRenderer(engine);
     }

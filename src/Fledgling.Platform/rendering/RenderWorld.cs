@@ -99,6 +99,6 @@ public sealed class RenderWorld : IEngineSystem
     private void LoadSceneSkybox()
     {
         string path = engine.Scenes.Settings.Skybox;
-        Skybox = path.Length == 0 ? null : RenderAssets.LoadMaterial(engine.Content, path, "scene setting 'skybox'");
+        Skybox = path.Length == 0 ? null : engine.Resources.Load<Material>(path);
     }
 }

@@ -9,15 +9,13 @@ internal sealed class RenderFixture : IDisposable
 {
     public RenderFixture()
     {
-        RenderAssets.RegisterLoaders();
         Engine = new Engine(new ContentRoot(ContentDirectory));
         World = Engine.GetSystem<RenderWorld>();
-        Resources = new Resources(Engine.Content);
     }
 
     public Engine Engine { get; }
     public RenderWorld World { get; }
-    public Resources Resources { get; }
+    public Resources Resources => Engine.Resources;
     public Scene Scene => Engine.Scene;
 
     public static string ContentDirectory
