@@ -1,0 +1,58 @@
+using System.Numerics;
+using Fledgling.Platform.App;
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Rendering;
+using RL = Raylib_cs;
+
+namespace Fledgling.Platform.Tests.Rendering;
+
+/// <summary>Draws a real frame under an X display (xvfb-run) and checks its pixels; returns early without one.</summary>
+public class WindowRenderTests
+{
+    [Fact]
+    public void Two_post_effects_run_in_order_over_an_upright_frame()
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
+            return;
+        }
+        string shot = Path.Combine(Path.GetTempPath(), $"fledgling-effects-{Guid.NewGuid():N}.png");
+        using var f = new RenderFixture();
+        RenderSetup.Install(f.Engine, windowed: true);
+        Shader unlit = f.Resources.Load<Shader>("shaders/unlit.fs")!;
+        f.Engine.Scenes.Register("probe", scene =>
+        {
+            Camera camera = f.AddCamera("Cam", Vector3.Zero, Vector3.Zero);
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            camera.clearColor = new Color(0.2f, 0.2f, 0.2f);
+            // a white marker in the upper left of the view, 5 m ahead
+            MeshRenderer marker = f.AddShape("Marker", PrimitiveType.Quad, new Vector3(-2f, 1.2f, 5f), new Material(unlit) { Color = Color.White });
+            marker.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            camera.Entity.AddComponent<BlitEffect>().material = f.Resources.Load<Material>("materials/grayscale.material.json");
+            var tint = new Material(f.Resources.Load<Shader>("shaders/tint.fs"));
+            tint.SetColor("_Tint", new Color(1f, 0f, 0f));
+            camera.Entity.AddComponent<BlitEffect>().material = tint;
+        });
+        f.Engine.Scenes.LoadNow("probe");
+
+        int rc = WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot });
+
+        Assert.Equal(0, rc);
+        RL.Image image = RL.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            RL.Color marker = RL.Raylib.GetImageColor(image, 1280 / 2 - 300, 720 / 2 - 140);
+            RL.Color background = RL.Raylib.GetImageColor(image, 1280 / 2 + 300, 720 / 2 + 140);
+            // gray then red tint: red channel only; the other order would leave a gray picture
+            Assert.True(marker.R > 240 && marker.G < 10 && marker.B < 10, $"marker {marker.R},{marker.G},{marker.B}");
+            Assert.True(background.R is > 35 and < 70 && background.G < 10, $"background {background.R},{background.G},{background.B}");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+}
