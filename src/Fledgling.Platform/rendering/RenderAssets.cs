@@ -12,7 +12,7 @@ internal static class RenderAssets
 #pragma warning disable CA2255 // the engine library owns its asset loaders; they must exist before the first scene loads
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register()
+    internal static void RegisterLoaders()
     {
         Resources.RegisterLoader(Material.Load);
         Resources.RegisterLoader(Shader.Load);
