@@ -18,26 +18,29 @@ internal static class AnimatorControllerReader
 {
     public const string AnyState = "*";
 
-    public static AnimatorController Read(ContentRoot content, string fullPath)
+    /// <summary>
+    /// Reads a controller; a broken file throws <see cref="InvalidDataException"/>. Clip problems go to
+    /// <paramref name="clipProblem"/> (JSON path, message), or to the log as warnings when it is null.
+    /// </summary>
+    public static AnimatorController Read(ContentRoot content, string fullPath, Action<string, string>? clipProblem = null)
     {
         using JsonDocument doc = JsonFields.Parse(fullPath);
         JsonElement root = JsonFields.Object(doc.RootElement, "$");
-        string file = content.Relative(fullPath);
+        var load = new ClipLoader(content, content.Relative(fullPath), clipProblem);
 
         var parameters = new List<AnimatorParameter>();
         int i = 0;
         foreach (JsonElement p in JsonFields.Array(root, "parameters", "$")) parameters.Add(ReadParameter(p, $"$.parameters[{i++}]", parameters));
 
-        var clips = new Dictionary<string, AnimationClip?>(StringComparer.Ordinal);
         var layers = new List<AnimatorLayer>();
         if (JsonFields.Has(root, "layers", out _))
         {
             i = 0;
-            foreach (JsonElement l in JsonFields.Array(root, "layers", "$")) layers.Add(ReadLayer(l, $"$.layers[{i++}]", parameters, content, file, clips));
+            foreach (JsonElement l in JsonFields.Array(root, "layers", "$")) layers.Add(ReadLayer(l, $"$.layers[{i++}]", parameters, load));
         }
         else
         {
-            layers.Add(ReadLayer(root, "$", parameters, content, file, clips));
+            layers.Add(ReadLayer(root, "$", parameters, load));
         }
         return new AnimatorController(parameters, layers);
     }
@@ -56,7 +59,7 @@ internal static class AnimatorControllerReader
         };
     }
 
-    private static AnimatorLayer ReadLayer(JsonElement l, string path, List<AnimatorParameter> parameters, ContentRoot content, string file, Dictionary<string, AnimationClip?> clips)
+    private static AnimatorLayer ReadLayer(JsonElement l, string path, List<AnimatorParameter> parameters, ClipLoader load)
     {
         JsonFields.Object(l, path);
         var states = new List<AnimatorState>();
@@ -68,7 +71,7 @@ internal static class AnimatorControllerReader
             string name = JsonFields.String(s, "name", statePath);
             if (states.Exists(x => x.Name == name)) throw JsonFields.Bad($"{statePath}.name", $"a second state named '{name}'");
             string clipPath = JsonFields.String(s, "clip", statePath, "");
-            AnimationClip? clip = clipPath.Length == 0 ? null : LoadClip(content, file, name, clipPath, clips);
+            AnimationClip? clip = clipPath.Length == 0 ? null : load.Load(name, clipPath, $"{statePath}.clip");
             states.Add(new AnimatorState(name, clip, JsonFields.Number(s, "speed", statePath, 1f)));
         }
         if (states.Count == 0) throw JsonFields.Bad($"{path}.states", "a layer needs at least one state");
@@ -139,28 +142,40 @@ internal static class AnimatorControllerReader
         return index >= 0 ? index : throw JsonFields.Bad(path, $"no state named '{name}'");
     }
 
-    private static AnimationClip? LoadClip(ContentRoot content, string file, string state, string clipPath, Dictionary<string, AnimationClip?> clips)
+    /// <summary>Loads the clips a controller names, once per path.</summary>
+    private sealed class ClipLoader(ContentRoot content, string file, Action<string, string>? problem)
     {
-        if (clips.TryGetValue(clipPath, out AnimationClip? cached)) return cached;
-        AnimationClip? clip = null;
-        string? full = content.Resolve(clipPath);
-        if (full == null || !File.Exists(full))
+        private readonly Dictionary<string, AnimationClip?> clips = new(StringComparer.Ordinal);
+
+        public AnimationClip? Load(string state, string clipPath, string jsonPath)
         {
-            Log.Warning($"animator controller '{file}': state '{state}': clip '{clipPath}' not found; the state plays nothing");
+            if (clips.TryGetValue(clipPath, out AnimationClip? cached)) return cached;
+            AnimationClip? clip = null;
+            string? full = content.Resolve(clipPath);
+            if (full == null || !File.Exists(full))
+            {
+                Report(jsonPath, $"state '{state}': clip '{clipPath}' not found; the state plays nothing");
+            }
+            else
+            {
+                try
+                {
+                    clip = AnimationClipReader.Read(full);
+                    clip.AssetPath = clipPath;
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    Report(jsonPath, $"state '{state}': clip '{clipPath}' could not be loaded: {e.Message}");
+                }
+            }
+            clips[clipPath] = clip;
+            return clip;
         }
-        else
+
+        private void Report(string jsonPath, string message)
         {
-            try
-            {
-                clip = AnimationClipReader.Read(full);
-                clip.AssetPath = clipPath;
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"animation clip '{clipPath}' (state '{state}' of '{file}') could not be loaded: {e.Message}");
-            }
+            if (problem != null) problem(jsonPath, message);
+            else Log.Warning($"animator controller '{file}': {message}");
         }
-        clips[clipPath] = clip;
-        return clip;
     }
 }

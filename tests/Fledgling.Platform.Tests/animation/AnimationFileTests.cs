@@ -1,5 +1,6 @@
 using Fledgling.Platform.Animation;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 using Fledgling.Platform.Tests.Audio;
 
 namespace Fledgling.Platform.Tests.Animation;
@@ -53,5 +54,18 @@ public class AnimationFileTests
         Assert.Null(f.Resources.Load<AnimatorController>("animation/bad.controller.json"));
 
         Assert.Contains(log.Warnings, w => w.Contains("animation/bad.controller.json") && w.Contains(where) && w.Contains(reason));
+    }
+
+    [Fact]
+    public void Content_validation_reports_animation_problems_by_file_and_field()
+    {
+        using AnimationFixture f = new AnimationFixture()
+            .File("animation/ok.clip.json", """{ "curves": [ { "property": "scale.y", "keys": [[0, 1]] } ] }""")
+            .File("animation/bad.clip.json", """{ "curves": [ { "property": "scale.w", "keys": [[0, 1]] } ] }""")
+            .File("animation/a.controller.json", """{ "states": [ { "name": "Idle", "clip": "animation/ok.clip.json" }, { "name": "Gone", "clip": "animation/gone.clip.json" } ] }""");
+
+        var problems = ContentValidator.ValidateAll(f.Content.Root).Select(p => $"{p.File} {p.JsonPath}").ToList();
+
+        Assert.Equal(["animation/a.controller.json $.states[1].clip", "animation/bad.clip.json $.curves[0].property"], problems);
     }
 }
