@@ -1,0 +1,111 @@
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Rendering;
+using Fledgling.Platform.StateMachines;
+using Fledgling.Platform.UI;
+using Fledgling.Scripting;
+
+namespace Fledgling.Tests.Scripting;
+
+public sealed class MonitorAndHintTests
+{
+    private static (AnimCont_Shake_FSMAction Shake, Camera Camera, StateMachine Machine) Monitor(StoryRun run, bool cameraOn, bool cameraEntityActive = true)
+    {
+        StateMachine machine = run.Counter("Shake");
+        Entity monitor = run.Spawn("Monitor");
+        Entity screen = run.Spawn("Screen", monitor);
+        var camera = screen.AddComponent<Camera>();
+        camera.Enabled = cameraOn;
+        screen.SetActive(cameraEntityActive);
+        var shake = monitor.AddComponent<AnimCont_Shake_FSMAction>();
+        shake.targetFSM = machine;
+        shake.eventName = "GO";
+        run.Step();
+        return (shake, camera, machine);
+    }
+
+    [Fact]
+    public void A_press_while_the_camera_is_off_is_dropped_and_leaves_the_window_open()
+    {
+        using var run = new StoryRun();
+        var (shake, camera, machine) = Monitor(run, cameraOn: false);
+        Assert.Same(camera, shake.cam);
+        Assert.Equal(0.1f, shake.triggerCooldown);
+
+        shake.Chick_BTN_FSMACTION();
+        Assert.Equal(-999f, shake.lastGlobalTriggerTime);
+        camera.Enabled = true;
+        shake.Chick_BTN_FSMACTION(); // at once: the window was never taken
+
+        Assert.Equal(1, StoryRun.Posts(machine));
+        Assert.Equal(["[Monitor] FSM 触发一次"], run.LogOf(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(0.05f, 1)]
+    [InlineData(0.1f, 2)]
+    public void The_monitor_window_is_a_tenth_of_a_second(float gap, int posts)
+    {
+        using var run = new StoryRun();
+        var (shake, _, machine) = Monitor(run, cameraOn: true, cameraEntityActive: false); // only the camera's own flag counts
+        shake.Chick_BTN_FSMACTION();
+        run.Advance(gap);
+        shake.Chick_BTN_FSMACTION();
+        Assert.Equal(posts, StoryRun.Posts(machine));
+    }
+
+    [Fact]
+    public void Without_a_camera_below_it_the_monitor_never_posts()
+    {
+        using var run = new StoryRun();
+        StateMachine machine = run.Counter("Shake");
+        var shake = run.Spawn("Monitor").AddComponent<AnimCont_Shake_FSMAction>();
+        shake.targetFSM = machine;
+        shake.eventName = "GO";
+        run.Step();
+        run.TapV();
+        Assert.Null(shake.cam);
+        Assert.Equal(0, StoryRun.Posts(machine));
+    }
+
+    [Fact]
+    public void The_story_switches_the_monitor_camera_on_by_a_state_step()
+    {
+        using var run = new StoryRun();
+        var (_, camera, _) = Monitor(run, cameraOn: false);
+        var story = run.Spawn("Story").AddComponent<StateMachine>();
+        MachineState wait = story.AddState("Wait"), on = story.AddState("Monitor On");
+        wait.AddTransition("GO", on);
+        on.AddStep(new SetComponentEnabled { target = TargetEntity.Named("Screen"), component = "Camera" });
+        on.AddStep(new SetComponentEnabled { target = TargetEntity.Named("Screen"), component = "Light" });
+        run.Step();
+
+        story.PostEvent("GO");
+
+        Assert.True(camera.Enabled);
+        Assert.Equal(["Story/Monitor On: SetComponentEnabled: no Light on Screen"], run.LogOf(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_hint_texts_are_switched_back_on_every_frame_and_empty_slots_are_skipped()
+    {
+        using var run = new StoryRun();
+        var first = run.Spawn("Hint 1").AddComponent<Text>();
+        var second = run.Spawn("Hint 2").AddComponent<Text>();
+        var third = run.Spawn("Hint 3").AddComponent<Text>();
+        var keeper = run.Spawn("Hints").AddComponent<textTrue>();
+        Assert.Equal(2, keeper.texts.Count);
+        keeper.texts = [first, second, third];
+        first.Entity.SetActive(false);
+        second.Entity.SetActive(false);
+        third.Entity.SetActive(false);
+        run.Step();
+        Assert.True(first.Entity.ActiveSelf);
+        Assert.True(second.Entity.ActiveSelf);
+        Assert.False(third.Entity.ActiveSelf);
+
+        keeper.texts = [null];
+        first.Entity.SetActive(false);
+        run.Step();
+        Assert.False(first.Entity.ActiveSelf);
+    }
+}
