@@ -100,10 +100,24 @@ public static class GameHost
 
     private static int Validate(ContentRoot content)
     {
+        RegisterContentKinds(content);
         List<ContentProblem> problems = ContentValidator.ValidateAll(content);
         foreach (ContentProblem p in problems) Console.WriteLine(p.ToString());
         Console.WriteLine(problems.Count == 0 ? $"content OK: {content.Directory}" : $"{problems.Count} problem(s) in {content.Directory}");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Makes every asset loader and content validator known: systems register theirs when installed, some asset
+    /// types when first touched.
+    /// </summary>
+    private static void RegisterContentKinds(ContentRoot content)
+    {
+        using (var engine = new Engine(content)) EngineSetup.Install(engine, new HostOptions { Headless = true }, windowed: false);
+        foreach (Type t in ContentTypes.All(typeof(IAsset)))
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+        }
     }
 
     /// <summary>content/settings/build.json: { "firstScene": "health" }.</summary>
