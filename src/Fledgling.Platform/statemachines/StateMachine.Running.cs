@@ -16,7 +16,8 @@ public sealed partial class StateMachine
     /// Delivers a named event. A transition on it from the active state (or a global one) leaves the state and
     /// enters the target at once; an event with no transition is ignored. Events posted while the machine is
     /// entering, leaving or updating a state are queued and handled in order before this frame ends.
-    /// A machine that has not started, or whose entity is inactive, ignores events.
+    /// A machine that has not started, or whose entity is inactive, ignores events; one switched off while
+    /// handling its queue keeps the rest of it for when it runs again.
     /// </summary>
     public void PostEvent(string eventName)
     {
@@ -80,7 +81,8 @@ public sealed partial class StateMachine
     {
         if (busy) return;
         busy = true;
-        while (events.Count > 0)
+        // a machine switched off by its own steps keeps the rest of its queue for when it runs again
+        while (events.Count > 0 && IsActiveAndEnabled)
         {
             string eventName = events.Dequeue();
             if (!Handle(eventName)) events.Clear();

@@ -286,6 +286,24 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void A_machine_that_switches_its_own_entity_off_resumes_where_it_stopped()
+    {
+        using var run = new MachineFixture();
+        StateMachine m = run.Machine();
+        MachineState hide = m.AddState("Hide");
+        hide.AddStep(new SetEntityActive { active = false });     // the owner
+        hide.AddTransition(StateMachine.FinishedEvent, m.AddState("Shown"));
+        m.FindState("Shown")!.AddStep(new ProbeStep { label = "shown" });
+        run.Step(3);
+        Assert.False(m.Entity.ActiveSelf);
+        Assert.Equal("Hide", m.CurrentStateName);
+
+        m.Entity.SetActive(true);
+        run.Step();
+        Assert.Equal("Shown", m.CurrentStateName);
+    }
+
+    [Fact]
     public void A_step_that_throws_is_logged_and_counts_as_completed()
     {
         using var run = new MachineFixture();
