@@ -1,5 +1,7 @@
 using Fledgling.Platform.Core;
+using System.Numerics;
 using Fledgling.Platform.Input;
+using Fledgling.Platform.UI;
 using Raylib_cs;
 
 namespace Fledgling.Platform.StateMachines;
@@ -14,12 +16,14 @@ public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
     private const int FontSize = 16;
     private const int LineHeight = 19;
     private const int Margin = 10;
+    private static readonly string[] nothing = ["no state machines"];
 
     private readonly Engine engine;
     private readonly List<StateMachine> machines = new();
     private readonly Dictionary<StateMachine, Entry> cache = new();
     private readonly List<string> lines = new();
     private readonly List<StateMachine> stale = new();
+    private FontLibrary? fonts;     // the UI's merged Latin + CJK font, so Chinese state names show
 
     public StateMachineOverlay(Engine engine) => this.engine = engine;
 
@@ -71,20 +75,24 @@ public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
     public void DrawOverlay()
     {
         if (!Visible) return;
-        int width = 0;
-        foreach (string line in lines) width = Math.Max(width, Raylib.MeasureText(line, FontSize));
-        int height = Math.Max(lines.Count, 1) * LineHeight;
-        Raylib.DrawRectangle(Margin, Margin, width + 2 * Margin, height + 2 * Margin, new Color(0, 0, 0, 170));
-        if (lines.Count == 0)
+        fonts ??= new FontLibrary(engine.Content);
+        IReadOnlyList<string> shown = lines.Count > 0 ? lines : nothing;
+        for (int i = 0; i < shown.Count; i++) fonts.Require(shown[i]);
+        Font font = fonts.Get(FontSize);
+        float width = 0f;
+        for (int i = 0; i < shown.Count; i++) width = MathF.Max(width, Raylib.MeasureTextEx(font, shown[i], FontSize, 1f).X);
+        Raylib.DrawRectangle(Margin, Margin, (int)width + 2 * Margin, shown.Count * LineHeight + 2 * Margin, new Color(0, 0, 0, 170));
+        for (int i = 0; i < shown.Count; i++)
         {
-            Raylib.DrawText("no state machines", 2 * Margin, 2 * Margin, FontSize, Color.LightGray);
-            return;
+            Color colour = shown[i].StartsWith(' ') ? Color.LightGray : Color.White;
+            Raylib.DrawTextEx(font, shown[i], new Vector2(2 * Margin, 2 * Margin + i * LineHeight), FontSize, 1f, colour);
         }
-        for (int i = 0; i < lines.Count; i++)
-        {
-            Color colour = lines[i].StartsWith(' ') ? Color.LightGray : Color.White;
-            Raylib.DrawText(lines[i], 2 * Margin, 2 * Margin + i * LineHeight, FontSize, colour);
-        }
+    }
+
+    public void Shutdown()
+    {
+        fonts?.Dispose();
+        fonts = null;
     }
 
     private static void Describe(StateMachine m, bool paused, List<string> into)
