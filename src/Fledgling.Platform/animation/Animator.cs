@@ -91,7 +91,8 @@ public sealed class Animator : Component, IAnimated
             run.Enter(index);
             return;
         }
-        Report("state " + stateName, $"no state '{stateName}' in any layer");
+        if (controller == null) Report("controller", "has no controller; Play is ignored");
+        else Report("state " + stateName, $"no state '{stateName}' in any layer");
     }
 
     void IAnimated.Advance(float deltaSeconds)

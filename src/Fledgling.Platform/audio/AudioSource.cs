@@ -56,7 +56,7 @@ public sealed class AudioSource : Component
         if (IsAlive) System.StopMain(this);
     }
 
-    /// <summary>Plays a clip once over whatever this source is playing, at <paramref name="volumeScale"/> × <see cref="volume"/>.</summary>
+    /// <summary>Plays a clip once over whatever this source is playing, at <paramref name="volumeScale"/> × <see cref="volume"/> (at most 1).</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (!CanPlay("PlayOneShot")) return;

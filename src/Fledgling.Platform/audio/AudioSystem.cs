@@ -191,7 +191,7 @@ public sealed class AudioSystem : IEngineSystem
 
         public readonly bool IsMain => Slot < 0;
 
-        public readonly float TargetVolume => (float.IsNaN(Source.volume) ? 0f : Math.Clamp(Source.volume, 0f, 1f)) * VolumeScale;
+        public readonly float TargetVolume => float.IsNaN(Source.volume) ? 0f : Math.Clamp(Source.volume * VolumeScale, 0f, 1f);
 
         public readonly bool IsPlaying(float now) => now < End;
     }

@@ -19,6 +19,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default sound device; null when there is none.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        AlsaErrorSilencer.Install();
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
     }
