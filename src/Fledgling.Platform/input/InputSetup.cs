@@ -9,8 +9,14 @@ public static class InputSetup
     public static Input Install(Engine engine, HostOptions options, bool windowed)
     {
         IInputBackend backend = windowed ? new RaylibInput() : new ScriptedInput();
-        InputReplay? replay = string.IsNullOrEmpty(options.Replay) ? null : LoadReplay(options.Replay);
-        if (replay != null) backend = replay;
+        float recordedDt = 0f;
+        InputReplay? replay = string.IsNullOrEmpty(options.Replay) ? null : LoadReplay(options.Replay, out recordedDt);
+        if (replay != null)
+        {
+            backend = replay;
+            // A headless replay steps at the frame length it was recorded for unless told otherwise, so it repeats exactly.
+            if (!windowed) options.FixedDt ??= recordedDt;
+        }
         else if (!string.IsNullOrEmpty(options.Record) && windowed) backend = new InputRecorder(backend, options.Record, options.FixedDt ?? 1f / 60f);
         else if (!string.IsNullOrEmpty(options.Record)) Log.Warning("--record needs the window; nothing is recorded in a headless run");
         Input input = engine.TryGetSystem<Input>() ?? engine.AddSystem(new Input(engine, backend));
@@ -22,12 +28,10 @@ public static class InputSetup
         return input;
     }
 
-    /// <summary>The frame length a replay file was recorded for, or null when the run has none (or it is unreadable).</summary>
-    public static float? ReplayFixedDt(HostOptions options) => options.Replay is { Length: > 0 } path ? TryRead(path)?.FixedDt : null;
-
-    private static InputReplay? LoadReplay(string path)
+    private static InputReplay? LoadReplay(string path, out float fixedDt)
     {
         InputRecording? recording = TryRead(path);
+        fixedDt = recording?.FixedDt ?? 0f;
         if (recording == null) return null;
         Log.Info($"replaying '{path}': {recording.Events.Count} events up to frame {recording.LastFrame}");
         return new InputReplay(recording, path);

@@ -42,7 +42,7 @@ public sealed class RaylibInput : IInputBackend
         Vector2 mouse = Raylib.GetMousePosition();
         Vector2 delta = Raylib.GetMouseDelta();
         frame.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        frame.MouseDelta = new Vector2(delta.X, -delta.Y);
+        frame.MouseDelta = new Vector2(delta.X, 0f - delta.Y);   // 0 - y, not -y: no "-0" in recordings
         frame.ScrollDelta = Raylib.GetMouseWheelMove();
 
         int count = Raylib.GetTouchPointCount();

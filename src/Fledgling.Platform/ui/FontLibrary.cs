@@ -6,8 +6,8 @@ using RlImage = Raylib_cs.Image;
 namespace Fledgling.Platform.UI;
 
 /// <summary>
-/// The UI's Raylib fonts, one per pixel size: the Latin and CJK files merged glyph by glyph (Latin wins where it
-/// has the glyph). Only printable ASCII and the code points drawn so far are loaded; a text with new ones
+/// Raylib fonts of one typeface, one per pixel size: two files merged glyph by glyph (the first wins where it
+/// has the glyph; the UI font is Latin then CJK). Only printable ASCII and the code points drawn so far are loaded; a text with new ones
 /// rebuilds the atlases with the union (a few milliseconds). Without any font file the built-in font is used
 /// (no CJK) and one warning says so. Window runs only.
 /// </summary>
@@ -19,15 +19,36 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     private readonly Dictionary<int, SizedFont> fonts = new();
     private readonly List<int> missing = new();
 
-    public FontLibrary(ContentRoot content)
+    /// <summary>Glyphs come from the first file where it has them, else from the second (either may be missing).</summary>
+    private FontLibrary(string? first, string? second)
+    {
+        latinData = Read(first);
+        cjkData = Read(second);
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+    }
+
+    /// <summary>The UI font: the Latin file merged with the CJK file, found by <see cref="FontLocator"/>.</summary>
+    public static FontLibrary CreateDefault(ContentRoot content)
     {
         (string? cjk, string? latin) = FontLocator.Find(content);
-        cjkData = Read(cjk);
-        latinData = Read(latin);
-        if (cjkData == null && latinData == null) Log.Warning("no UI font found (install fonts-droid-fallback and fonts-dejavu-core); text uses the built-in font without CJK");
-        else if (cjkData == null) Log.Warning("no CJK font found (install fonts-droid-fallback); Chinese text will not show");
+        var library = new FontLibrary(latin, cjk);
+        if (library.cjkData == null && library.latinData == null) Log.Warning("no UI font found (install fonts-droid-fallback and fonts-dejavu-core); text uses the built-in font without CJK");
+        else if (library.cjkData == null) Log.Warning("no CJK font found (install fonts-droid-fallback); Chinese text will not show");
         else Log.Info($"UI font: {latin ?? "(no Latin font)"} + {cjk}");
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        return library;
+    }
+
+    /// <summary>A designer's font file (content path) with the CJK font behind it for what it lacks; null when the file cannot be used.</summary>
+    public static FontLibrary? CreateFor(ContentRoot content, string contentPath)
+    {
+        string? full = content.Resolve(contentPath);
+        if (full == null || !File.Exists(full))
+        {
+            Log.Warning($"font '{contentPath}' not found in content; the UI font is used");
+            return null;
+        }
+        var library = new FontLibrary(full, FontLocator.Find(content).Cjk);
+        return library.latinData == null ? null : library;
     }
 
     /// <summary>Bumps whenever glyphs were added, so cached text layouts are rebuilt.</summary>

@@ -58,7 +58,11 @@ public class Text : Graphic
     private void Parse()
     {
         string source = text ?? "";
-        if (ReferenceEquals(source, parsedSource) && parsedRich == supportRichText) return;
+        if (parsedRich == supportRichText && (ReferenceEquals(source, parsedSource) || source == parsedSource))
+        {
+            parsedSource = source;   // the same words written anew (a counter set every frame) keep their layout
+            return;
+        }
         parsedSource = source;
         parsedRich = supportRichText;
         if (supportRichText) plain = RichText.Parse(source, runs);

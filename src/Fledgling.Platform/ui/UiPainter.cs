@@ -10,12 +10,18 @@ namespace Fledgling.Platform.UI;
 /// <summary>Draws widgets with Raylib (window runs only): rectangles, sprites, filled parts, text, mask clipping and cut-outs.</summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
-    private readonly FontLibrary fonts;
+    private readonly ContentRoot content;
+    private readonly FontLibrary uiFont;
+    private readonly Dictionary<string, FontLibrary?> designerFonts = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, Texture2D> textures = new();
     private readonly Vector2[] corners = new Vector2[4];
     private float screenHeight;
 
-    public UiPainter(ContentRoot content) => fonts = new FontLibrary(content);
+    public UiPainter(ContentRoot content)
+    {
+        this.content = content;
+        uiFont = FontLibrary.CreateDefault(content);
+    }
 
     public void Begin() => screenHeight = Raylib.GetScreenHeight();
 
@@ -147,12 +153,13 @@ internal sealed unsafe class UiPainter : IDisposable
             ? (rt.CanvasRect.Height > 0 ? screen.Height / rt.CanvasRect.Height : 1f)
             : canvas.ScaleFactor;
         float size = MathF.Max(1f, text.fontSize * scale);
+        FontLibrary fonts = FontOf(text);
         if (text.LayoutCache is not TextCache cache) text.LayoutCache = cache = new TextCache();
-        if (!cache.Matches(plain, size, screen, text, fonts.Version))
+        if (!cache.Matches(plain, size, screen, text, fonts))
         {
             fonts.Require(plain);
             TextLayout.Build(plain, text.Runs, new Rect(0, 0, screen.Width, screen.Height), size, text.lineSpacing, text.alignment, text.wrap, fonts, cache.Pieces);
-            cache.Store(plain, size, screen, text, fonts.Version);
+            cache.Store(plain, size, screen, text, fonts);
         }
         Font font = fonts.Get(size);
         Color baseColor = text.DrawColor;
@@ -165,6 +172,17 @@ internal sealed unsafe class UiPainter : IDisposable
                 Raylib.DrawTextCodepoints(font, cps, piece.Codepoints.Length, at, size, 0f, Rl(c));
             }
         }
+    }
+
+    private FontLibrary FontOf(Text text)
+    {
+        if (string.IsNullOrEmpty(text.font)) return uiFont;
+        if (!designerFonts.TryGetValue(text.font, out FontLibrary? library))
+        {
+            library = FontLibrary.CreateFor(content, text.font);
+            designerFonts[text.font] = library;
+        }
+        return library ?? uiFont;
     }
 
     private Texture2D? Texture(Sprite sprite)
@@ -189,7 +207,8 @@ internal sealed unsafe class UiPainter : IDisposable
             if (t.Id != 0) Raylib.UnloadTexture(t);
         }
         textures.Clear();
-        fonts.Dispose();
+        uiFont.Dispose();
+        foreach (FontLibrary? f in designerFonts.Values) f?.Dispose();
     }
 
     /// <summary>A text's wrapped lines, kept while its text, size, area size, alignment and the font's glyphs stay the same.</summary>
@@ -200,15 +219,17 @@ internal sealed unsafe class UiPainter : IDisposable
         private TextAnchor alignment;
         private bool wrap;
         private int version = -1;
+        private FontLibrary? library;
 
         public List<TextPiece> Pieces { get; } = new();
 
-        public bool Matches(string plain, float px, Rect area, Text t, int fontVersion) =>
+        public bool Matches(string plain, float px, Rect area, Text t, FontLibrary fonts) =>
             ReferenceEquals(plain, source) && px == size && area.Width == width && area.Height == height &&
-            t.alignment == alignment && t.lineSpacing == spacing && t.wrap == wrap && fontVersion == version;
+            t.alignment == alignment && t.lineSpacing == spacing && t.wrap == wrap && fonts == library && fonts.Version == version;
 
-        public void Store(string plain, float px, Rect area, Text t, int fontVersion)
+        public void Store(string plain, float px, Rect area, Text t, FontLibrary fonts)
         {
+            library = fonts;
             source = plain;
             size = px;
             width = area.Width;
@@ -216,7 +237,7 @@ internal sealed unsafe class UiPainter : IDisposable
             alignment = t.alignment;
             spacing = t.lineSpacing;
             wrap = t.wrap;
-            version = fontVersion;
+            version = fonts.Version;
         }
     }
 }

@@ -51,6 +51,8 @@ public class TextTests
         var t = new Text { text = "<color=#FFFFFFFF>hi</color>" };
         string first = t.VisibleText;
         Assert.Same(first, t.VisibleText);
+        t.text = string.Concat("<color=#FFFFFFFF>", "hi</color>");   // equal words in a new string
+        Assert.Same(first, t.VisibleText);
         t.text = "plain";
         Assert.Equal("plain", t.VisibleText);
         t.supportRichText = false;

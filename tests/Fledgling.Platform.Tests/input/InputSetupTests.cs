@@ -1,0 +1,41 @@
+using Fledgling.Platform.App;
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Input;
+using Fledgling.Platform.Tests.TestSupport;
+
+namespace Fledgling.Platform.Tests.Input;
+
+public class InputSetupTests
+{
+    [Fact]
+    public void A_headless_replay_steps_at_its_recorded_frame_length_and_ends_the_run()
+    {
+        using var content = new TempContent();
+        string path = content.Write("rec.json", """{"fixedDt": 0.02, "frames": 3, "events": [ {"frame": 1, "key": "Space", "state": "down"} ]}""");
+        using var engine = new Engine(content.Root);
+        var options = new HostOptions { Replay = path, Phone = true };
+        Fledgling.Platform.Input.Input input = InputSetup.Install(engine, options, windowed: false);
+        Assert.Equal(0.02f, options.FixedDt);
+        Assert.True(input.ForcePhoneMode);
+        engine.Frame(0.02f);
+        engine.Frame(0.02f);
+        Assert.True(input.GetButtonDown("Jump"));
+        Assert.False(engine.QuitRequested);
+        engine.Frame(0.02f);
+        Assert.True(engine.QuitRequested);
+    }
+
+    [Fact]
+    public void An_unreadable_replay_is_an_error_naming_the_file_and_the_run_goes_on_without_it()
+    {
+        using var log = new LogCapture();
+        using var content = new TempContent();
+        string path = content.Write("bad.json", """{"events": [ {"frame": 1, "key": "Nope", "state": "down"} ]}""");
+        using var engine = new Engine(content.Root);
+        var options = new HostOptions { Replay = path, FixedDt = 0.5f };
+        Fledgling.Platform.Input.Input input = InputSetup.Install(engine, options, windowed: false);
+        Assert.IsType<ScriptedInput>(input.Backend);
+        Assert.Equal(0.5f, options.FixedDt);
+        Assert.Contains(log.Of(LogLevel.Error), e => e.Contains(path) && e.Contains("events[0].key"));
+    }
+}
