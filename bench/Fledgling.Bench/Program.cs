@@ -1,5 +1,7 @@
 using Fledgling.Bench;
 
+if (args.Contains("--physics")) return PhysicsBench.Run();
+
 // Usage: --scene NAME (repeatable; default sandbox) for frame cost and allocations per frame.
 var scenes = new List<string>();
 for (int i = 0; i < args.Length; i++)

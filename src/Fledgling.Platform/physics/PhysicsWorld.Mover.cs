@@ -11,10 +11,14 @@ public sealed partial class PhysicsWorld
     /// <summary>What a mover's sweep met: distance travelled to touch, the surface normal, the point and collider.</summary>
     internal readonly record struct MoverHit(float Distance, Vector3 Normal, Vector3 Point, Collider Collider);
 
+    /// <summary>When set, every mover sweep is recorded (the bench replays them as raw Jitter sweeps).</summary>
+    internal List<(Vector3 From, Vector3 Direction, float Length)>? MoverSweepLog { get; set; }
+
     /// <summary>Sweeps the capsule's core shape from a centre along a unit direction against what its layer collides with.</summary>
     internal bool SweepMover(CharacterCapsule capsule, Vector3 from, Vector3 direction, float length, out MoverHit hit)
     {
         hit = default;
+        MoverSweepLog?.Add((from, direction, length));
         queryMask = Settings.CollisionMask(capsule.Entity.Layer);
         queryIgnore = capsule;
         JVector position = from;
