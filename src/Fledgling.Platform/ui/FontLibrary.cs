@@ -19,23 +19,24 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     private readonly Dictionary<int, SizedFont> fonts = new();
     private readonly List<int> missing = new();
 
-    /// <summary>Glyphs come from the first file where it has them, else from the second (either may be missing).</summary>
-    private FontLibrary(string? first, string? second)
-    {
-        latinData = Read(first);
-        cjkData = Read(second);
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-    }
-
-    /// <summary>The UI font: the Latin file merged with the CJK file, found by <see cref="FontLocator"/>.</summary>
-    public static FontLibrary CreateDefault(ContentRoot content)
+    /// <summary>The UI font: the Latin file merged with the CJK file, found by <see cref="FontLocator"/> (one warning when missing).</summary>
+    public FontLibrary(ContentRoot content)
     {
         (string? cjk, string? latin) = FontLocator.Find(content);
-        var library = new FontLibrary(latin, cjk);
-        if (library.cjkData == null && library.latinData == null) Log.Warning("no UI font found (install fonts-droid-fallback and fonts-dejavu-core); text uses the built-in font without CJK");
-        else if (library.cjkData == null) Log.Warning("no CJK font found (install fonts-droid-fallback); Chinese text will not show");
+        latinData = Read(latin);
+        cjkData = Read(cjk);
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        if (cjkData == null && latinData == null) Log.Warning("no UI font found (install fonts-droid-fallback and fonts-dejavu-core); text uses the built-in font without CJK");
+        else if (cjkData == null) Log.Warning("no CJK font found (install fonts-droid-fallback); Chinese text will not show");
         else Log.Info($"UI font: {latin ?? "(no Latin font)"} + {cjk}");
-        return library;
+    }
+
+    /// <summary>Glyphs come from the first file where it has them, else from the second.</summary>
+    private FontLibrary(byte[] first, string? second)
+    {
+        latinData = first;
+        cjkData = Read(second);
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
     }
 
     /// <summary>A designer's font file (content path) with the CJK font behind it for what it lacks; null when the file cannot be used.</summary>
@@ -47,8 +48,8 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
             Log.Warning($"font '{contentPath}' not found in content; the UI font is used");
             return null;
         }
-        var library = new FontLibrary(full, FontLocator.Find(content).Cjk);
-        return library.latinData == null ? null : library;
+        byte[]? data = Read(full);
+        return data == null ? null : new FontLibrary(data, FontLocator.Find(content).Cjk);
     }
 
     /// <summary>Bumps whenever glyphs were added, so cached text layouts are rebuilt.</summary>

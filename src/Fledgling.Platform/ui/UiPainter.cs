@@ -20,7 +20,7 @@ internal sealed unsafe class UiPainter : IDisposable
     public UiPainter(ContentRoot content)
     {
         this.content = content;
-        uiFont = FontLibrary.CreateDefault(content);
+        uiFont = new FontLibrary(content);
     }
 
     public void Begin() => screenHeight = Raylib.GetScreenHeight();
