@@ -1,6 +1,8 @@
 using Fledgling.Bench;
 
 if (args.Contains("--physics")) return PhysicsBench.Run();
+// --render (under xvfb-run): the window renderer against a bare Raylib loop.
+if (args.Contains("--render")) return RenderBench.Run();
 
 // Usage: --scene NAME (repeatable; default sandbox) for frame cost and allocations per frame.
 var scenes = new List<string>();

@@ -27,7 +27,8 @@ public static partial class WindowHost
         }
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | (engine.Time.VSyncCount > 0 ? RL.ConfigFlags.VSyncHint : 0));
+        // no multisampling: on a software GL it triples the cost of a frame (33 ms against 10 ms for 200 objects)
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | (engine.Time.VSyncCount > 0 ? RL.ConfigFlags.VSyncHint : 0));
         RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!RL.Raylib.IsWindowReady())
         {
