@@ -32,11 +32,12 @@ public sealed class Canvas : Component
 
     public int sortingOrder;
 
-    /// <summary>Pixels per canvas unit in force now (1 for world-space canvases).</summary>
+    /// <summary>Pixels per canvas unit in force now (1 for world-space canvases; a nested canvas uses its root's).</summary>
     public float ScaleFactor
     {
         get
         {
+            if (!IsRootCanvas && Entity.Parent?.GetComponentInParent<Canvas>() is { } parent) return parent.ScaleFactor;
             if (renderMode == CanvasRenderMode.WorldSpace) return 1f;
             if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return scaleFactor > 0f ? scaleFactor : 1f;
             var input = Engine.GetSystem<Input.Input>();

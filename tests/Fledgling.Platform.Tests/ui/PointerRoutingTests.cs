@@ -259,3 +259,54 @@ public class PointerRoutingAllocationTests
         public void OnDrag(PointerEventData eventData) => drags++;
     }
 }
+
+public class CutoutTests
+{
+    /// <summary>An image drawn only outside the mask above it, the way a cut-out hole is made.</summary>
+    private sealed class CutoutImage : Image
+    {
+        public int requests;
+
+        public override UiMaterial GetMaterialForRendering()
+        {
+            requests++;
+            var copy = new UiMaterial(base.GetMaterialForRendering());
+            copy.SetInt(UiMaterial.StencilComp, UiMaterial.StencilNotEqual);
+            return copy;
+        }
+    }
+
+    [Fact]
+    public void A_cut_out_material_makes_the_widget_take_pointers_only_outside_its_mask()
+    {
+        using var ui = new UiRun();
+        Canvas canvas = ui.Canvas();
+        RectTransform hole = ui.Box(canvas, "Hole", 100, 100, 100, 100);
+        hole.Entity.AddComponent<Mask>();
+        hole.Entity.GetComponent<Image>()!.raycastTarget = false;
+        Entity coverEntity = ui.Engine.Scene.CreateEntity("Cover", hole.Entity);
+        RectTransform cover = coverEntity.AddComponent<RectTransform>();
+        cover.anchorMin = cover.anchorMax = cover.pivot = Vector2.Zero;
+        cover.anchoredPosition = new Vector2(-100, -100);
+        cover.sizeDelta = new Vector2(300, 300);
+        CutoutImage image = coverEntity.AddComponent<CutoutImage>();
+
+        Assert.Null(ui.Events.Raycast(new Vector2(150, 150)));               // in the hole
+        Assert.Same(coverEntity, ui.Events.Raycast(new Vector2(20, 20))?.Entity);
+        Assert.True(image.requests > 0);
+        Assert.Equal(0, UiMaterial.Default.GetInt(UiMaterial.StencilComp));  // the shared material is untouched
+    }
+
+    [Fact]
+    public void A_nested_canvas_uses_its_root_canvas_scale()
+    {
+        using var ui = new UiRun(1920, 1080);
+        Canvas root = ui.Canvas();
+        root.referenceResolution = new Vector2(1280, 720);
+        Entity inner = ui.Engine.Scene.CreateEntity("Inner", root.Entity);
+        inner.AddComponent<RectTransform>().Stretch();
+        Canvas nested = inner.AddComponent<Canvas>();
+        Assert.Equal(1.5f, nested.ScaleFactor, 4);
+        Assert.Equal(new Rect(0, 0, 1920, 1080), inner.GetComponent<RectTransform>()!.ScreenRect);
+    }
+}
