@@ -6,7 +6,10 @@ public sealed partial class StateMachine
 {
     private enum StepHook { Enter, Update, Exit }
 
-    private readonly Queue<string> events = new();
+    // each queued event with the visit it finishes: -1 for posted events, the visit number for the machine's own
+    // FINISHED, which is dropped if its state was left before it came up
+    private readonly Queue<(string Name, int Visit)> events = new();
+    private int visit;
     private bool busy;              // entering, leaving or updating: events posted now wait in the queue
     private bool finishedPosted;    // FINISHED goes out once per visit of a state
     private int transitionFrame = -1;
@@ -22,7 +25,7 @@ public sealed partial class StateMachine
     public void PostEvent(string eventName)
     {
         if (string.IsNullOrEmpty(eventName) || !HasStarted || !IsActiveAndEnabled) return;
-        events.Enqueue(eventName);
+        events.Enqueue((eventName, -1));
         Drain();
     }
 
@@ -84,7 +87,8 @@ public sealed partial class StateMachine
         // a machine switched off by its own steps keeps the rest of its queue for when it runs again
         while (events.Count > 0 && IsActiveAndEnabled)
         {
-            string eventName = events.Dequeue();
+            (string eventName, int finishes) = events.Dequeue();
+            if (finishes >= 0 && finishes != visit) continue;
             if (!Handle(eventName)) events.Clear();
         }
         busy = false;
@@ -121,6 +125,7 @@ public sealed partial class StateMachine
         ActiveState = state;
         activeStateName = state.Name;
         finishedPosted = false;
+        visit++;
         Version++;
         IReadOnlyList<StateAction> steps = state.Steps;
         for (int i = 0; i < steps.Count; i++) steps[i].Stop();
@@ -155,7 +160,7 @@ public sealed partial class StateMachine
             if (steps[i].IsRunning && steps[i].Enabled) return;
         }
         finishedPosted = true;
-        events.Enqueue(FinishedEvent);
+        events.Enqueue((FinishedEvent, visit));
     }
 
     private void Call(StateAction step, StepHook hook, int index)

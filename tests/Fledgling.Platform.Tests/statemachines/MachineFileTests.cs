@@ -139,6 +139,17 @@ public class MachineFileTests
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void A_step_is_reset_before_the_file_sets_its_fields()
+    {
+        using var run = new MachineFixture();
+        string path = run.WriteMachine("reset", """
+            { "states": [ { "name": "A", "steps": [ { "type": "ResetStep" }, { "type": "ResetStep", "label": "from file" } ] } ] }
+            """);
+        StateMachine m = run.MachineFromFile(path);
+        Assert.Equal(["after reset", "from file"], m.States[0].Steps.Select(s => ((ResetStep)s).label));
+    }
+
     [Theory]
     [InlineData("machines/missing.machine.json", "file not found")]
     [InlineData("../outside.machine.json", "not a path inside the content folder")]

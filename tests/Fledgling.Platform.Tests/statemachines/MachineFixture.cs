@@ -109,3 +109,11 @@ public sealed class ReferenceStep : StateAction
     public StateMachine? machine;
     public TargetEntity target = new();
 }
+
+/// <summary>A step whose reset hook gives its field a value.</summary>
+public sealed class ResetStep : StateAction
+{
+    public string label = "default";
+
+    public override void OnReset() => label = "after reset";
+}

@@ -182,6 +182,21 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void A_FINISHED_of_a_state_already_left_does_not_move_the_next_state()
+    {
+        using var run = new MachineFixture();
+        StateMachine m = run.Machine();
+        MachineState a = m.AddState("A");
+        MachineState b = m.AddState("B");
+        a.AddStep(new PostOnEnterStep { first = "GO" });     // A is done at once: GO, then A's FINISHED, are queued
+        a.AddTransition("GO", b);
+        b.AddStep(new ProbeStep { label = "b" });             // B is not done
+        b.AddTransition(StateMachine.FinishedEvent, m.AddState("C"));
+        run.Step(2);
+        Assert.Equal("B", m.CurrentStateName);
+    }
+
+    [Fact]
     public void An_endless_loop_of_events_is_stopped_and_logged_once()
     {
         using var run = new MachineFixture();

@@ -22,42 +22,53 @@ public sealed class CallMethod : StateAction
     public object? argument;
 
     private readonly object?[] arguments = new object?[1];
+    private Component? cachedComponent;
+    private MethodInfo? cachedMethod;
+    private (string Component, string Method, object? Argument) cachedFor;
 
     public override void OnEnter()
     {
         Complete();
-        Entity? entity = Resolve(target);
-        Component? found = null;
-        if (entity != null)
+        // looked up once, again only when the target or the settings change
+        if (!Component.Exists(cachedComponent) || cachedComponent!.Entity != Resolve(target) || cachedFor != (component, method, argument))
         {
-            foreach (Component c in entity.Components)
-            {
-                if (c.IsAlive && c.GetType().Name == component) { found = c; break; }
-            }
+            cachedFor = (component, method, argument);
+            cachedComponent = FindComponent();
+            cachedMethod = null;
         }
-        if (found == null)
+        if (cachedComponent == null)
         {
             Log.Warning($"{Machine.Name}/{State.Name}: CallMethod: no {component} on {target}");
             return;
         }
-        if (!TryFindMethod(found.GetType(), out MethodInfo? info, out object? converted))
+        if (cachedMethod == null)
         {
-            Log.Warning($"{Machine.Name}/{State.Name}: CallMethod: {component} has no public method {method}({(argument == null ? "" : argument.GetType().Name)})");
-            return;
+            if (!TryFindMethod(cachedComponent.GetType(), out cachedMethod, out arguments[0]))
+            {
+                Log.Warning($"{Machine.Name}/{State.Name}: CallMethod: {component} has no public method {method}({(argument == null ? "" : argument.GetType().Name)})");
+                return;
+            }
         }
         try
         {
-            if (argument == null) info.Invoke(found, null);
-            else
-            {
-                arguments[0] = converted;
-                info.Invoke(found, arguments);
-            }
+            cachedMethod.Invoke(cachedComponent, argument == null ? null : arguments);
         }
         catch (TargetInvocationException e)
         {
             Log.Exception(e.InnerException ?? e, $"{Machine.Name}/{State.Name}: CallMethod {component}.{method}");
         }
+    }
+
+    private Component? FindComponent()
+    {
+        Entity? entity = Resolve(target);
+        if (entity == null) return null;
+        IReadOnlyList<Component> components = entity.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsAlive && components[i].GetType().Name == component) return components[i];
+        }
+        return null;
     }
 
     private bool TryFindMethod(Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out MethodInfo? info, out object? converted)

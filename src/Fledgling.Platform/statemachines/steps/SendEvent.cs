@@ -50,9 +50,10 @@ public sealed class SendEvent : StateAction
         if (target.IsOwner && machineName.Length == 0) return Machine;
         Entity? entity = Resolve(target);
         if (entity == null) return null;
-        foreach (Component c in entity.Components)
+        IReadOnlyList<Component> components = entity.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is StateMachine m && m.IsAlive && (machineName.Length == 0 || m.Name == machineName)) return m;
+            if (components[i] is StateMachine m && m.IsAlive && (machineName.Length == 0 || m.Name == machineName)) return m;
         }
         return null;
     }
