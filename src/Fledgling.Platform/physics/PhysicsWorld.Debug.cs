@@ -5,7 +5,7 @@ namespace Fledgling.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>The key that shows and hides the collider outlines in the window.</summary>
-    public const KeyCode ShowCollidersKey = KeyCode.F3;
+    public const KeyCode ShowCollidersKey = KeyCode.F4;
 
     /// <summary>Whether the window draws collider outlines (toggled with <see cref="ShowCollidersKey"/>).</summary>
     public bool ShowColliders { get; set; }

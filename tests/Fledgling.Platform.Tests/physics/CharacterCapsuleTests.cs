@@ -149,6 +149,41 @@ public sealed class CharacterCapsuleTests
         Assert.Equal(Rest, c.Transform.Position.Y, 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Crossing_seams_of_tiled_boxes_or_mesh_edges_keeps_the_height(bool mesh)
+    {
+        using var run = new PhysicsRun();
+        if (mesh)
+        {
+            // A strip of 10 quads, two triangles each, so every metre has shared internal edges.
+            var vertices = new List<Vector3>();
+            var triangles = new List<int>();
+            for (int i = 0; i <= 10; i++)
+            {
+                vertices.Add(new Vector3(i - 2, 0, -3));
+                vertices.Add(new Vector3(i - 2, 0, 3));
+            }
+            for (int i = 0; i < 10; i++)
+            {
+                int a = i * 2;
+                triangles.AddRange([a, a + 1, a + 3, a, a + 3, a + 2]);
+            }
+            run.Entity("Strip", Vector3.Zero).AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
+        }
+        else
+        {
+            for (int i = 0; i < 10; i++) run.Box($"Tile{i}", new Vector3(i - 1.5f, -0.5f, 0), new Vector3(1, 1, 6));
+        }
+        CharacterCapsule c = run.Capsule(new Vector3(-1, Rest, 0));
+        List<CollisionFlags> flags = Walk(run, c, 100, speed: 3f); // 6 m over 6 seams
+
+        Assert.All(flags, f => Assert.Equal(CollisionFlags.Below, f));
+        Assert.Equal(5f, c.Transform.Position.X, 2);
+        Assert.Equal(Rest, c.Transform.Position.Y, 3);
+    }
+
     [Fact]
     public void Moving_up_into_a_ceiling_sets_the_above_flag_and_stops_below_it()
     {
