@@ -22,12 +22,13 @@ public sealed class MeshCollider : Collider
 
     internal override bool CanJoinBody => false;
 
-    /// <summary>Replaces the mesh (e.g. from a loaded model); takes effect at the next physics step.</summary>
+    /// <summary>Replaces the mesh (e.g. from a loaded model); queries see it at once.</summary>
     public void SetMesh(Vector3[] meshVertices, int[] meshTriangles)
     {
         vertices = meshVertices ?? throw new ArgumentNullException(nameof(meshVertices));
         triangles = meshTriangles ?? throw new ArgumentNullException(nameof(meshTriangles));
         meshVersion++;
+        world?.Rebuild(this);
     }
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into)

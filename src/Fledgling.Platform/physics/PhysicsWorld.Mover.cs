@@ -85,8 +85,7 @@ public sealed partial class PhysicsWorld
         if (capsule.world != this) return;
         if (capsule.ShapeChanged())
         {
-            Detach(capsule);
-            Attach(capsule);
+            Rebuild(capsule);
             return;
         }
         capsule.syncedVersion = capsule.Transform.Version;

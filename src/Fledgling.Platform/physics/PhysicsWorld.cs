@@ -75,8 +75,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             bool moved = t.Version != c.syncedVersion;
             if (c.ShapeChanged() || (moved && Vector3.Abs(t.LossyScale) != c.builtScale))
             {
-                Detach(c);
-                Attach(c);
+                Rebuild(c);
             }
             else if (moved)
             {
@@ -192,6 +191,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
             ReattachColliders(rb.Entity);
             if (body != null) world.Remove(body);
         }
+    }
+
+    /// <summary>Rebuilds a collider's shapes now (after its shape changed) instead of at the next step.</summary>
+    internal void Rebuild(Collider c)
+    {
+        if (c.world != this) return;
+        Detach(c);
+        Attach(c);
     }
 
     private void ReattachColliders(Entity entity)

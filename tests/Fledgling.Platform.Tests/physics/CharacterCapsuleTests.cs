@@ -179,7 +179,7 @@ public sealed class CharacterCapsuleTests
         CharacterCapsule c = run.Capsule(new Vector3(-1, Rest, 0));
         List<CollisionFlags> flags = Walk(run, c, 100, speed: 3f); // 6 m over 6 seams
 
-        Assert.All(flags, f => Assert.Equal(CollisionFlags.Below, f));
+        Assert.Equal(-1, flags.FindIndex(f => f != CollisionFlags.Below));
         Assert.Equal(5f, c.Transform.Position.X, 2);
         Assert.Equal(Rest, c.Transform.Position.Y, 3);
     }
