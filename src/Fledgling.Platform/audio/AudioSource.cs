@@ -36,7 +36,7 @@ public sealed class AudioSource : Component
         if (playOnStart && clip != null) Play();
     }
 
-    public override void OnDisable() => System.StopAll(this);
+    public override void OnDisable() => system?.StopAll(this);
 
     /// <summary>Plays <see cref="clip"/> from its start (looping if <see cref="loop"/>), replacing the previous one.</summary>
     public void Play()
