@@ -27,9 +27,12 @@ public sealed class ParticleEmitter : Component
     /// <summary>Glowing (added light) when true; ordinary alpha blending when false.</summary>
     public bool additive = true;
     public bool playOnStart;
+    /// <summary>Seconds between automatic bursts once started (a fountain, a crackling fire); 0 = one burst per <see cref="Play"/>.</summary>
+    public float repeatSeconds;
 
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
+    private float untilRepeat = -1f;
 
     internal struct Particle
     {
@@ -48,6 +51,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Releases one burst (added to any particles still alive).</summary>
     public void Play()
     {
+        untilRepeat = repeatSeconds;
         if (burstCount <= 0 || lifetime <= 0f) return;
         if (particles.Length < count + burstCount) Array.Resize(ref particles, count + burstCount);
         Random random = Engine.Random;
@@ -66,8 +70,12 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    /// <summary>Removes every particle at once.</summary>
-    public void Stop() => count = 0;
+    /// <summary>Removes every particle at once and ends automatic bursts.</summary>
+    public void Stop()
+    {
+        count = 0;
+        untilRepeat = -1f;
+    }
 
     /// <summary>Size and colour of a particle of the given age.</summary>
     internal (float Size, Color Color) Look(float age)
@@ -81,7 +89,7 @@ public sealed class ParticleEmitter : Component
     public override void OnDisable()
     {
         Engine.GetSystem<RenderWorld>().Remove(this);
-        count = 0;
+        Stop();
     }
 
     public override void OnStart()
@@ -92,6 +100,11 @@ public sealed class ParticleEmitter : Component
     public override void OnUpdate()
     {
         float dt = Time.DeltaTime;
+        if (untilRepeat > 0f)
+        {
+            untilRepeat -= dt;
+            if (untilRepeat <= 0f) Play();
+        }
         var fall = new Vector3(0f, gravity * dt, 0f);
         int kept = 0;
         for (int i = 0; i < count; i++)

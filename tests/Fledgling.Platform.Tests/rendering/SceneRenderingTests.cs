@@ -124,4 +124,43 @@ public class SceneRenderingTests
         line.Entity.SetActive(false);
         Assert.DoesNotContain(line, f.World.Lines);
     }
+
+    [Fact]
+    public void A_repeating_emitter_bursts_again_until_stopped()
+    {
+        using var f = new RenderFixture();
+        ParticleEmitter emitter = f.Scene.CreateEntity("Fountain").AddComponent<ParticleEmitter>();
+        emitter.burstCount = 5;
+        emitter.lifetime = 0.2f;
+        emitter.repeatSeconds = 0.5f;
+        emitter.playOnStart = true;
+
+        f.Step(1);
+        Assert.Equal(5, emitter.ParticleCount);
+        f.Step(20); // 0.35 s: the first burst has died, the next is not due
+        Assert.Equal(0, emitter.ParticleCount);
+        f.Step(10); // past 0.5 s
+        Assert.Equal(5, emitter.ParticleCount);
+
+        emitter.Stop();
+        f.Step(60);
+        Assert.Equal(0, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void A_texture_scroller_moves_only_its_own_renderer_by_speed_times_game_time()
+    {
+        using var f = new RenderFixture();
+        Material shared = f.Resources.Load<Material>("materials/arrow-scroll.material.json")!;
+        MeshRenderer sign = f.AddShape("Sign", PrimitiveType.Quad, Vector3.Zero, shared);
+        MeshRenderer other = f.AddShape("Other", PrimitiveType.Quad, Vector3.Zero, shared);
+        sign.Entity.AddComponent<TextureScroller>().speed = new Vector2(0, 0.1f);
+        f.Engine.Time.TimeScale = 2f;
+
+        f.Step(60); // one game second at double speed
+
+        Assert.Equal(0.2f, sign.material!.MainTextureOffset.Y, 3);
+        Assert.Same(shared, other.material);
+        Assert.Equal(Vector2.Zero, shared.MainTextureOffset);
+    }
 }
