@@ -1,0 +1,180 @@
+using System.Numerics;
+using Fledgling.Controller;
+using Fledgling.Input;
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Input;
+
+namespace Fledgling.Tests.Controller;
+
+public class LookAndInputTests
+{
+    [Theory]
+    [InlineData(85f, 80f)]
+    [InlineData(275f, 280f)]
+    [InlineData(300f, 300f)]
+    [InlineData(10f, 10f)]
+    [InlineData(-5f, -5f)]
+    [InlineData(180f, 180f)]
+    [InlineData(80f, 80f)]
+    public void The_pitch_limit_clamps_only_the_forbidden_bands(float computed, float kept) =>
+        Assert.Equal(kept, FPSController.LimitPitch(computed, 80f));
+
+    [Fact]
+    public void Look_input_from_the_hub_turns_the_body_right_and_the_view_up()
+    {
+        using var p = new PlayerRun(hub: true);
+        p.Hub!.cameraInput = new Vector2(3f, 2f);   // the touch pairing: x yaws, y pitches
+        p.Step();
+
+        Assert.Equal(3f * 10f * 0.01f, p.Player.Transform.EulerAngles.Y, 3);
+        Assert.Equal(360f - 2f * 10f * 0.01f, p.Camera.LocalEulerAngles.X, 3);
+
+        p.Camera.LocalRotation = System.Numerics.Quaternion.Identity;
+        p.Hub.cameraInput = new Vector2(0f, -850f);   // 85° down in one frame: held at the limit
+        p.Step();
+        Assert.Equal(80f, p.Camera.LocalEulerAngles.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0.0999f, 0f, false)]
+    [InlineData(0.1f, 0f, true)]     // the float 0.1 is a hair above the double 0.1
+    [InlineData(0f, -0.1f, true)]
+    [InlineData(-0.05f, 0.05f, false)]
+    public void Moving_needs_input_beyond_a_tenth(float x, float y, bool moving)
+    {
+        using var p = new PlayerRun(hub: true);
+        p.Hub!.moveInput = new Vector2(x, y);
+        p.Step();
+        Assert.Equal(moving, p.Controller.moving);
+    }
+
+    [Fact]
+    public void Without_a_hub_the_named_axes_and_buttons_drive_it_and_run_comes_from_the_run_button()
+    {
+        using var p = new PlayerRun(c => { c.sprintEnabled = true; c.sprintMult = 2f; });
+        p.Step(5);
+        p.Script.Press(KeyCode.W);
+        p.Script.Press(KeyCode.LeftShift);
+        p.Step();
+
+        Assert.True(p.Probe.Last.moving && p.Probe.Last.running);
+        Assert.Equal(1f, p.Probe.Last.yIn);
+        Assert.Equal(8f, p.Controller.currentMoveSpeed);
+    }
+
+    [Fact]
+    public void Toggle_crouch_flips_once_per_press_and_logs_it()
+    {
+        using var p = new PlayerRun(c => c.crouchToggleStyle = true);
+        p.Script.Press(KeyCode.LeftControl);
+        p.Step(10);
+        Assert.True(p.Probe.Last.crouching);
+        p.Script.Release(KeyCode.LeftControl);
+        p.Step();
+        p.Script.Tap(KeyCode.LeftControl);
+        p.Step();
+
+        Assert.False(p.Probe.Last.crouching);
+        Assert.Equal(2, p.Run.LogOf(LogLevel.Info).Count(l => l == "Crouch Toggle"));
+    }
+
+    [Fact]
+    public void A_jump_press_is_buffered_for_the_coyote_time_in_the_air_too()
+    {
+        using var p = new PlayerRun(c => c.jumpEnabled = false, start: new Vector3(0, 20, 0));
+        p.Script.Tap(KeyCode.Space);
+        p.Step();
+
+        Assert.Equal(0.2f - 0.01f, p.Probe.Last.jumpPressed, 4);   // set to the coyote time, then one airborne frame off
+        Assert.Contains("Jump", p.Run.LogOf(LogLevel.Info));
+    }
+
+    [Fact]
+    public void The_cursor_stays_locked_until_an_extension_clears_the_lock_then_look_stops()
+    {
+        using var p = new PlayerRun(hub: true);
+        p.Step();
+        Assert.Equal(CursorLockMode.Locked, p.Run.Input.LockMode);
+        Assert.False(p.Run.Input.CursorVisible);
+
+        p.Probe.BeforeMove = (ref KestData d, KestInfo _) => d.mouseLocked = false;
+        p.Step();
+        p.Run.Input.LockMode = CursorLockMode.None;
+        float yaw = p.Player.Transform.EulerAngles.Y;
+        p.Hub!.cameraInput = new Vector2(50f, 50f);
+        p.Step(3);
+
+        Assert.Equal(CursorLockMode.None, p.Run.Input.LockMode);
+        Assert.Equal(yaw, p.Player.Transform.EulerAngles.Y);
+    }
+
+    [Fact]
+    public void Creating_it_runs_the_game_five_times_faster_and_a_second_one_removes_itself()
+    {
+        using var p = new PlayerRun(realTimeScale: false);
+        Assert.Equal(5f, p.Run.Engine.Time.TimeScale);
+        Assert.Same(p.Controller, FPSController.instance);
+
+        p.Run.Engine.Time.TimeScale = 1f;
+        Entity second = p.Run.Spawn("Second");
+        second.AddComponent<FPSController>();
+
+        Assert.False(second.IsAlive);
+        Assert.Equal(5f, p.Run.Engine.Time.TimeScale);
+        Assert.Same(p.Controller, FPSController.instance);
+    }
+
+    [Fact]
+    public void Going_home_without_a_menu_scene_logs_it_and_keeps_the_course_running()
+    {
+        using var p = new PlayerRun(realTimeScale: false);
+        p.Run.Engine.Scenes.Register("Course", _ => { });
+        p.Controller.CHICK_BACKHOME();
+        p.Step();
+
+        Assert.Contains(p.Run.LogOf(LogLevel.Warning), w => w.Contains("'MenuScreen'"));
+        Assert.True(p.Player.IsAlive);
+        Assert.Equal(5f, p.Run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Going_home_loads_the_menu_at_real_time_speed_and_P_reloads_the_scene()
+    {
+        using var p = new PlayerRun(realTimeScale: false);
+        int courseLoads = 0;
+        p.Run.Engine.Scenes.Register("Course", scene =>
+        {
+            courseLoads++;
+            Entity e = scene.CreateEntity("Player");
+            e.AddComponent<FPSController>();
+        });
+        p.Run.Engine.Scenes.Register("MenuScreen", scene => scene.CreateEntity("Menu"));
+        p.Run.Engine.Scenes.LoadNow("Course");
+        p.Run.Engine.Time.TimeScale = 1f;
+
+        p.Script.Tap(KeyCode.P);
+        p.Step();
+        Assert.Equal(2, courseLoads);
+        Assert.Equal(5f, p.Run.Engine.Time.TimeScale);
+
+        FPSController.instance!.CHICK_BACKHOME();
+        p.Step();
+        Assert.Equal("MenuScreen", p.Run.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(1f, p.Run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Open_actives_are_switched_on_before_the_first_frame()
+    {
+        Entity? hud = null;
+        using var p = new PlayerRun(c =>
+        {
+            hud = c.Scene.CreateEntity("HUD");
+            hud.SetActive(false);
+            c.OpenActives = [hud];
+        });
+        Assert.False(hud!.ActiveSelf);
+        p.Step();
+        Assert.True(hud.ActiveSelf);
+    }
+}
