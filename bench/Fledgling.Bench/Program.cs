@@ -3,6 +3,8 @@ using Fledgling.Bench;
 if (args.Contains("--physics")) return PhysicsBench.Run();
 // --render (under xvfb-run): the window renderer against a bare Raylib loop.
 if (args.Contains("--render")) return RenderBench.Run();
+// --ui (under xvfb-run): the UI test scene drawn with the pointer moving over it.
+if (args.Contains("--ui")) return UiBench.Run();
 
 // Usage: --scene NAME (repeatable; default sandbox) for frame cost and allocations per frame.
 var scenes = new List<string>();
