@@ -314,6 +314,37 @@ public sealed class CharacterCapsuleTests
         Assert.Equal(Vector3.UnitX, first.Contacts[1].MoveDirection);
     }
 
+    [Theory]
+    [InlineData(7, 4f)]
+    [InlineData(11, 9f)]
+    [InlineData(23, 2f)]
+    public void A_long_random_walk_through_clutter_never_sinks_into_anything(int seed, float speed)
+    {
+        using var run = new PhysicsRun();
+        run.Floor();
+        var random = new Random(seed);
+        float Range(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        for (int i = 0; i < 150; i++)
+        {
+            var rotation = Quaternion.CreateFromYawPitchRoll(Range(0, 6.3f), Range(-0.6f, 0.6f), Range(-0.6f, 0.6f));
+            run.Box($"Clutter{i}", new Vector3(Range(-12, 12), Range(-0.3f, 1.5f), Range(-12, 12)), new Vector3(Range(0.3f, 3), Range(0.1f, 1.2f), Range(0.3f, 3)), rotation);
+        }
+        CharacterCapsule c = run.Capsule(new Vector3(0, 8, 0), height: 1.8f, radius: 0.4f);
+        float fall = 0f;
+        Vector3 heading = Vector3.UnitX;
+        for (int i = 0; i < 3000; i++)
+        {
+            if (i % 40 == 0) heading = Vector3.Normalize(new Vector3(Range(-1, 1), 0, Range(-1, 1)) + new Vector3(1e-3f, 0, 0));
+            fall = c.isGrounded ? 1f : fall + 9.81f * PhysicsRun.Dt;
+            c.Move((heading * speed - Vector3.UnitY * fall) * PhysicsRun.Dt);
+            Vector3 p = c.Transform.Position;
+            if (MathF.Abs(p.X) > 13f || MathF.Abs(p.Z) > 13f) c.Transform.Position = new Vector3(0, 8, 0);
+            Assert.True(p.Y >= 0.9f + Skin - 1e-3f, $"sank to {p.Y} at move {i}");
+            bool overlapping = run.World.DeepestOverlap(c, p, 0f, out _, out float depth, out _, out Collider? other);
+            Assert.False(overlapping && depth > 0.01f, $"{depth} into {other} at move {i}");
+        }
+    }
+
     private sealed class ContactRecorder : Component, ICapsuleContactListener
     {
         public readonly List<CapsuleContact> Contacts = new();
