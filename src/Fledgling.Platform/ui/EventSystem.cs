@@ -173,7 +173,8 @@ public sealed class EventSystem : IEngineSystem
         if (s != null) Up(s, s.Data.Position, canceled: true);   // a down without its up: end the old press first
         s = spare.Count > 0 ? spare.Pop() : new PointerState();
         s.Data.PointerId = id;
-        s.FromTouch = engine.GetSystem<Input.Input>().PhoneMode || engine.GetSystem<Input.Input>().TouchCount > 0;
+        Input.Input input = engine.GetSystem<Input.Input>();
+        s.FromTouch = input.PhoneMode || input.TouchCount > 0;
         pointers.Add(s);
         return s;
     }

@@ -2,8 +2,9 @@ namespace Fledgling.Platform.UI;
 
 /// <summary>
 /// How a widget is drawn: named integer and float properties the UI drawer understands. "_StencilComp" picks
-/// where a widget under a <see cref="Mask"/> draws: 3 (equal, the default) inside the mask, 6 (not equal)
-/// only outside it, 8 (always) ignoring it.
+/// where a widget under a <see cref="Mask"/> draws and takes pointers: 3 (equal, the default) inside the mask,
+/// 6 (not equal) only outside the nearest mask's rectangle (images and plain graphics; text ignores it),
+/// 8 (always) ignoring masks.
 /// </summary>
 public sealed class UiMaterial
 {
