@@ -91,7 +91,7 @@ public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
 
     public void Shutdown()
     {
-        fonts?.Dispose();
+        if (Raylib.IsWindowReady()) fonts?.Dispose();   // the fonts went with the GL context otherwise
         fonts = null;
     }
 
