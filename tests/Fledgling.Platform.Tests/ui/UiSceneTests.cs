@@ -1,3 +1,4 @@
+using Fledgling.Platform.App;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
 using Fledgling.Platform.Scenes;
@@ -44,5 +45,29 @@ public class UiSceneTests
         Assert.Equal(slider.Value, engine.Scene.FindByPath("UI/Panel/Slider/Fill")!.GetComponent<RectTransform>()!.anchorMax.X, 3);
         Assert.Empty(log.Of(LogLevel.Warning));
         Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_same_replay_gives_the_same_state_dump_every_run()
+    {
+        string replayPath = RepoFile("tests/Fledgling.Platform.Tests/ui/uitest-click.replay.json");
+        var contentDir = Path.GetDirectoryName(Path.GetDirectoryName(RepoFile("content/scenes/uitest.scene.json")))!;
+        string Run(int n)
+        {
+            string dump = Path.Combine(Path.GetTempPath(), $"fledgling-dump-{n}-{Guid.NewGuid():N}.json");
+            using var engine = new Engine(new ContentRoot(contentDir));
+            engine.Scenes.Source = new SceneFileSource(engine);
+            var options = new HostOptions { Headless = true, Replay = replayPath };
+            EngineSetup.Install(engine, options, windowed: false);
+            Assert.True(engine.Scenes.LoadNow("uitest"));
+            while (!engine.QuitRequested) engine.Frame(options.FixedDt!.Value);
+            StateDump.Write(engine, [], dump);
+            string text = File.ReadAllText(dump);
+            File.Delete(dump);
+            return text;
+        }
+        string first = Run(1);
+        Assert.Contains("按钮已点击", System.Text.RegularExpressions.Regex.Unescape(first));
+        Assert.Equal(first, Run(2));
     }
 }
