@@ -22,9 +22,10 @@ public sealed class PhysicsSettings
         Array.Fill(collides, uint.MaxValue);
     }
 
+    /// <summary>Metres per second squared; read when the world is created (use <see cref="PhysicsWorld.Gravity"/> later).</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Solver substeps per physics step; more keeps stacks and ragdolls steadier.</summary>
+    /// <summary>Solver substeps per physics step, read when the world is created; more keeps stacks and ragdolls steadier.</summary>
     public int Substeps { get; set; } = 4;
 
     /// <summary>Layer names, 32 entries, empty for unused layers.</summary>

@@ -48,6 +48,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Runs after the other systems' physics steps so input and animation are already applied.</summary>
     public int Order => 100;
 
+    /// <summary>Gravity for dynamic bodies, metres per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
     /// <summary>Enabled colliders in the world.</summary>
     public int ColliderCount => colliders.Count;
 

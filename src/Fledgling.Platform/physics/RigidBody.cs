@@ -30,23 +30,23 @@ public sealed class RigidBody : Component
     internal bool appliedKinematic;
     internal bool appliedGravity;
 
-    /// <summary>World velocity in metres per second (zero while not in the world).</summary>
+    /// <summary>World velocity in metres per second (zero while not in the world). Setting it only affects a dynamic body.</summary>
     public Vector3 Velocity
     {
         get => body?.Velocity ?? Vector3.Zero;
         set
         {
-            if (body != null && body.MotionType != MotionType.Static) body.Velocity = value;
+            if (body != null && body.MotionType == MotionType.Dynamic) body.Velocity = value;
         }
     }
 
-    /// <summary>World angular velocity in radians per second.</summary>
+    /// <summary>World angular velocity in radians per second. Setting it only affects a dynamic body.</summary>
     public Vector3 AngularVelocity
     {
         get => body?.AngularVelocity ?? Vector3.Zero;
         set
         {
-            if (body != null && body.MotionType != MotionType.Static) body.AngularVelocity = value;
+            if (body != null && body.MotionType == MotionType.Dynamic) body.AngularVelocity = value;
         }
     }
 

@@ -214,4 +214,45 @@ public sealed class PhysicsQueryTests
         Assert.All(lines, l => Assert.InRange(l.From.X, 4f - 1e-4f, 6f + 1e-4f));
         Assert.Equal(24f, lines.Sum(l => Vector3.Distance(l.From, l.To)), 3);
     }
+
+    [Fact]
+    public void Queries_moves_and_steps_allocate_nothing_once_warm()
+    {
+        using var run = new PhysicsRun();
+        run.Floor();
+        for (int i = 0; i < 20; i++) run.Box($"B{i}", new Vector3(i - 10, 0.5f, 3), Vector3.One);
+        run.Box("Volume", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true).Entity.AddComponent<Listener>();
+        Entity crate = run.Entity("Crate", new Vector3(2, 4, -2));
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>();
+        CharacterCapsule c = run.Capsule(new Vector3(-3, 1.05f, 0));
+        c.Entity.AddComponent<Listener>();
+        var hits = new RaycastHit[8];
+        var found = new Collider[8];
+
+        void Work(int frame)
+        {
+            float x = MathF.Sin(frame * 0.05f);
+            c.Move(new Vector3(x * 0.1f, -0.02f, 0.02f));
+            run.World.Raycast(new Vector3(x, 1, -5), Vector3.UnitZ, out _, 20f);
+            run.World.SphereCast(new Vector3(x, 1, -5), 0.3f, Vector3.UnitZ, out _, 20f);
+            run.World.RaycastAll(new Vector3(-12, 0.5f, 3), Vector3.UnitX, hits, 30f);
+            run.World.OverlapSphere(new Vector3(x, 0.5f, 3), 1.5f, found);
+            run.Frames(1);
+        }
+
+        for (int i = 0; i < 200; i++) Work(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 200; i < 700; i++) Work(i);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class Listener : Component, ITriggerListener, ICapsuleContactListener
+    {
+        public int Count;
+
+        public void OnTriggerEnter(Collider other) => Count++;
+
+        public void OnCapsuleContact(in CapsuleContact contact) => Count++;
+    }
 }
