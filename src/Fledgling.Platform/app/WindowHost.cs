@@ -101,10 +101,11 @@ public static partial class WindowHost
     /// <summary>True when an X server answers; Raylib must not be reached otherwise.</summary>
     public static bool DisplayAvailable()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            IntPtr display = XOpenDisplay(name);
             if (display == IntPtr.Zero) return false;
             XCloseDisplay(display);
             return true;
@@ -115,8 +116,8 @@ public static partial class WindowHost
         }
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

@@ -9,8 +9,8 @@ public static class Graphics
     /// <summary>Set by the window renderer; null headless.</summary>
     internal static IImagePipeline? Pipeline { get; set; }
 
-    /// <summary>Compiles a shader on the GPU and says whether it works; null headless.</summary>
-    internal static Func<Shader, bool>? ShaderCompiler { get; set; }
+    /// <summary>Compiles a shader on the GPU and says whether it works (null answer: no GPU yet); null headless.</summary>
+    internal static Func<Shader, bool?>? ShaderCompiler { get; set; }
 
     /// <summary>Copies source onto destination, through material when given (source bound as "_MainTex").</summary>
     public static void Blit(Texture source, RenderImage destination, Material? material = null)

@@ -38,6 +38,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     {
         this.engine = engine;
         world = engine.GetSystem<RenderWorld>();
+        // shaders can be asked about before the first frame (effects check support on creation): compile once
+        // the window exists, judge by the sources before that
+        Graphics.ShaderCompiler = s => RL.Raylib.IsWindowReady() ? gpu.Shader(s).Valid : null;
     }
 
     /// <summary>Draw calls issued for meshes in the last frame (static batches count once).</summary>
@@ -71,7 +74,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         Shader? lit = engine.Resources.Load<Shader>(RenderAssets.LitShader);
         defaultMaterial = new Material(lit, "default");
         Graphics.Pipeline = this;
-        Graphics.ShaderCompiler = s => gpu.Shader(s).Valid;
     }
 
     private void Resize(int w, int h)

@@ -1,0 +1,34 @@
+using Fledgling.Platform.App;
+using Fledgling.Platform.Core;
+
+namespace Fledgling.Platform.Tests.Rendering;
+
+public class WindowHostTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(":4711")] // a display number no server listens on
+    public void Without_an_X_server_the_window_host_says_so_and_returns_1(string? display)
+    {
+        string? saved = Environment.GetEnvironmentVariable("DISPLAY");
+        TextWriter savedError = Console.Error;
+        var error = new StringWriter();
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        Console.SetError(error);
+        try
+        {
+            using var engine = new Engine(new ContentRoot(RenderFixture.ContentDirectory));
+            Assert.False(WindowHost.DisplayAvailable());
+            Assert.Equal(1, WindowHost.Run(engine, new HostOptions { Frames = 1 }));
+        }
+        finally
+        {
+            Console.SetError(savedError);
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+        string text = error.ToString();
+        Assert.Contains("no X display", text);
+        Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}
