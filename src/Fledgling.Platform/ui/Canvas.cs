@@ -8,7 +8,9 @@ namespace Fledgling.Platform.UI;
 /// The root of a user interface. A screen-space canvas covers the screen; its units are pixels divided by
 /// <see cref="ScaleFactor"/>, which follows <see cref="referenceResolution"/> when one is set (blending the
 /// width and height ratios by <see cref="matchWidthOrHeight"/>), else <see cref="scaleFactor"/>. A world-space
-/// canvas is its own rect transform's size in the entity's local units. Canvases draw world, then camera,
+/// canvas is its own rect transform's size in the entity's local units: scale the entity (0.01 makes a unit a
+/// centimetre) to author sizes and font sizes as for the screen. World canvases draw over the 3D image without
+/// depth testing, projected through <see cref="worldCamera"/> or the main camera. Canvases draw world, then camera,
 /// then overlay, each kind in ascending <see cref="sortingOrder"/>.
 /// </summary>
 public sealed class Canvas : Component
