@@ -173,11 +173,5 @@ public class MachineFileTests
         Assert.Equal(3, MachineFile.Validate(run.Engine.Content, path).Count);
     }
 
-    [Fact]
-    public void The_shipped_machine_files_are_valid()
-    {
-        ContentRoot content = ContentRoot.Locate(null);
-        Assert.True(Directory.Exists(Path.Combine(content.Directory, MachineFile.Folder)), $"no machines folder in {content.Directory}");
-        Assert.Empty(MachineFile.ValidateAll(content));
-    }
+    // The shipped machine files are checked in the game's tests, where the game's own step types are known.
 }
