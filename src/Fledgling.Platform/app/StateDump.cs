@@ -11,7 +11,7 @@ public readonly record struct LoggedLine(LogLevel Level, string Text);
 /// <summary>
 /// Writes the world as JSON: scene, frame, time, time scale, every entity (path, name, tag, layer, active
 /// flags, world position and Euler angles, components with their public number, bool, text, vector and enum
-/// fields) and the run's log.
+/// fields) and the run's log. Text is written as UTF-8, not escaped, so dumps stay readable.
 /// </summary>
 public static class StateDump
 {
@@ -19,7 +19,7 @@ public static class StateDump
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var stream = File.Create(path);
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         w.WriteStartObject();
         w.WriteString("scene", engine.Scenes.ActiveSceneName);
         w.WriteNumber("frame", engine.Time.FrameCount);
