@@ -65,6 +65,17 @@ public sealed partial class CharacterCapsule : Collider
 
     internal override bool ShapeChanged() => radius != builtRadius || height != builtHeight;
 
+    /// <summary>Gives the existing shape a new height or radius (crouching changes it every step; no new body).</summary>
+    internal bool TryResize()
+    {
+        if (ownBody == null || shapes.Count != 1 || shapes[0] is not CapsuleColliderShape shape) return false;
+        builtRadius = radius;
+        builtHeight = height;
+        shape.Radius = CoreRadius;
+        shape.Length = HalfLength * 2f;
+        return true;
+    }
+
     internal override void AddOutline(List<DebugLine> lines) =>
         DebugOutlines.AddCapsule(lines, Transform.Position, Quaternion.Identity, CoreRadius, HalfLength, false);
 }

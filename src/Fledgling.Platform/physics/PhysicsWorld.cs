@@ -204,6 +204,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void Rebuild(Collider c)
     {
         if (c.world != this) return;
+        if (c is CharacterCapsule capsule && capsule.TryResize())
+        {
+            // Placing the body again refreshes its bounds in the tree.
+            PlaceOwnBody(c, c.ownBody!);
+            c.syncedVersion = c.Transform.Version;
+            return;
+        }
         Detach(c);
         Attach(c);
     }

@@ -233,6 +233,7 @@ public sealed class PhysicsQueryTests
         void Work(int frame)
         {
             float x = MathF.Sin(frame * 0.05f);
+            c.height = 1.7f + 0.3f * x; // crouching eases the height every frame
             c.Move(new Vector3(x * 0.1f, -0.02f, 0.02f));
             run.World.Raycast(new Vector3(x, 1, -5), Vector3.UnitZ, out _, 20f);
             run.World.SphereCast(new Vector3(x, 1, -5), 0.3f, Vector3.UnitZ, out _, 20f);
