@@ -73,6 +73,8 @@ public sealed class PhysicsSettingsTests
             Assert.Equal("Water", Layers.LayerToName(1));
             Assert.Equal("", Layers.LayerToName(40));
             Assert.Equal((1 << 3) | 1, Layers.GetMask("Player", "Default", "Missing"));
+            Assert.Equal(1 << 31, Layers.Mask(31));
+            Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Mask(32));
             Assert.True(Layers.Contains(Layers.DefaultRaycastLayers, 3));
             Assert.False(Layers.Contains(Layers.DefaultRaycastLayers, Layers.IgnoreRaycast));
         }

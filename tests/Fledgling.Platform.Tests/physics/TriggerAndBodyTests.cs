@@ -144,6 +144,32 @@ public sealed class TriggerAndBodyTests
     }
 
     [Fact]
+    public void Impulses_and_forces_change_a_dynamic_body_by_their_size_over_its_mass()
+    {
+        using var run = new PhysicsRun();
+        run.World.Gravity = Vector3.Zero;
+        Entity puck = run.Entity("Puck", new Vector3(0, 5, 0));
+        puck.AddComponent<SphereCollider>();
+        var body = puck.AddComponent<RigidBody>();
+        body.mass = 4f;
+        run.Frames(1);
+
+        body.AddImpulse(new Vector3(8, 0, 0));
+        Assert.Equal(2f, body.Velocity.X, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            body.AddForce(new Vector3(0, 0, 40)); // 10 m/s² for one step each
+            run.Frames(1);
+        }
+        Assert.InRange(body.Velocity.Z, 0.2f - 1e-3f, 0.6f + 1e-3f); // Jitter applies forces with a one-step lag
+        Assert.True(puck.Transform.Position.X > 0.1f);
+        body.isKinematic = true;
+        run.Frames(1);
+        body.Velocity = new Vector3(0, 0, 9); // ignored: the transform drives a kinematic body
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void Layers_the_matrix_keeps_apart_do_not_collide()
     {
         using var run = new PhysicsRun();
