@@ -181,6 +181,8 @@ internal sealed unsafe class GpuCache : IDisposable
             };
         }
         RL.Raylib.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
+        // smooth by default so a copy to a smaller image averages (a cheap blur)
+        RL.Raylib.SetTextureFilter(target.Texture, image.Bilinear ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
         RL.Raylib.BeginTextureMode(target);
         RL.Raylib.ClearBackground(RL.Color.Blank);
         RL.Raylib.EndTextureMode();

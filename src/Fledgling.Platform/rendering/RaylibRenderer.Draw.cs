@@ -52,9 +52,10 @@ public sealed unsafe partial class RaylibRenderer
         bool valid = shader is { Valid: true };
         drawMaterial.Shader = valid ? shader!.Handle : defaultShader;
         Texture? main = m.MainTexture;
-        drawMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = main != null ? gpu.Texture(main, out _) : GpuCache.Default;
+        bool flipped = false;
+        drawMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = main != null ? gpu.Texture(main, out flipped) : GpuCache.Default;
         drawMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        int bound = valid ? ApplyProperties(shader!, m, skipMainTexture: true) : 0;
+        int bound = valid ? ApplyProperties(shader!, m, skipMainTexture: true, flipped) : 0;
         for (int p = 0; p < mesh.Parts.Length; p++)
         {
             RL.Raylib.DrawMesh(mesh.Parts[p], drawMaterial, model);
@@ -64,11 +65,18 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Hands a material's properties to its shader as uniforms; returns how many extra texture units it bound.</summary>
-    private int ApplyProperties(GpuShader shader, Material m, bool skipMainTexture)
+    private int ApplyProperties(GpuShader shader, Material m, bool skipMainTexture, bool mainFlipped = false)
     {
         RL.Shader s = shader.Handle;
-        RL.Raylib.SetShaderValue(s, shader.TexTiling, m.MainTextureScale, RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(s, shader.TexOffset, m.MainTextureOffset, RL.ShaderUniformDataType.Vec2);
+        Vector2 tiling = m.MainTextureScale, offset = m.MainTextureOffset;
+        if (mainFlipped)
+        {
+            // a render image is stored bottom row first: sample it upside down so it shows upright
+            tiling.Y = -tiling.Y;
+            offset.Y = 1f - offset.Y;
+        }
+        RL.Raylib.SetShaderValue(s, shader.TexTiling, tiling, RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(s, shader.TexOffset, offset, RL.ShaderUniformDataType.Vec2);
         if (shader.LightFrame != frame)
         {
             shader.LightFrame = frame;
@@ -202,8 +210,9 @@ public sealed unsafe partial class RaylibRenderer
         if (!destination.IsScreen) RL.Raylib.BeginTextureMode(gpu.Image(destination));
         GpuShader? shader = material?.Shader != null ? gpu.Shader(material.Shader) : null;
         bool shaded = shader is { Valid: true };
-        // blend colour only: an effect may output alpha below 1 to mix over the destination (accumulation)
-        RL.Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 1, 0x8006, 0x8006);
+        // colour mixes by the source alpha (an accumulating effect outputs alpha below 1); alpha composites
+        // "over", so an opaque copy makes the destination opaque and mixing keeps an opaque one opaque
+        RL.Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
         int bound = 0;
         if (shaded)

@@ -55,4 +55,57 @@ public class WindowRenderTests
             File.Delete(shot);
         }
     }
+
+    [Fact]
+    public void A_render_image_filled_by_a_blit_shows_opaque_and_upright_on_a_mesh()
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
+            return;
+        }
+        string shot = Path.Combine(Path.GetTempPath(), $"fledgling-monitor-{Guid.NewGuid():N}.png");
+        using var f = new RenderFixture();
+        RenderSetup.Install(f.Engine, windowed: true);
+        var screen = new RenderImage(64, 64);
+        f.Engine.Scenes.Register("probe", scene =>
+        {
+            f.AddCamera("Cam", Vector3.Zero, Vector3.Zero).clearFlags = CameraClearFlags.SolidColor;
+            MeshRenderer monitor = f.AddShape("Monitor", PrimitiveType.Quad, new Vector3(0, 0, 2), new Material(f.Resources.Load<Shader>("shaders/unlit.fs")) { MainTexture = screen });
+            BlitEveryFrame copier = monitor.Entity.AddComponent<BlitEveryFrame>();
+            copier.source = f.Resources.Load<Texture2D>("textures/arrow-up.png");
+            copier.target = screen;
+        });
+        f.Engine.Scenes.LoadNow("probe");
+
+        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }));
+
+        RL.Image image = RL.Raylib.LoadImage(shot);
+        try
+        {
+            // the quad spans 312 px at 2 m; texel (12, 37) lies inside the arrow head, mirrored it would not
+            float size = 720f / (2f * 2f * MathF.Tan(MathF.PI / 6f));
+            RL.Color head = RL.Raylib.GetImageColor(image, (int)(640 + (12f / 64 - 0.5f) * size), (int)(360 + (37f / 64 - 0.5f) * size));
+            RL.Color corner = RL.Raylib.GetImageColor(image, (int)(640 + (4f / 64 - 0.5f) * size), (int)(360 + (60f / 64 - 0.5f) * size));
+            Assert.True(head.R > 230 && head.B > 230, $"arrow head {head.R},{head.G},{head.B}");
+            Assert.True(corner.R < 60 && corner.B > 180, $"corner {corner.R},{corner.G},{corner.B}");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+}
+
+/// <summary>Copies a texture into a render image every frame (a security monitor's feed).</summary>
+public sealed class BlitEveryFrame : Component
+{
+    public Texture? source;
+    public RenderImage? target;
+
+    public override void OnUpdate()
+    {
+        if (source != null && target != null) Graphics.Blit(source, target);
+    }
 }
