@@ -7,6 +7,8 @@ namespace Fledgling.Platform.Rendering;
 /// Geometry an entity renders: a built-in shape, geometry made in code, or a model file (OBJ or glTF under
 /// content/meshes/). Model files are read by the window renderer, so headless runs know only their path.
 /// A mesh file "NAME.mesh.json" holding { "primitive": "cube" } names a built-in shape for scene files.
+/// Model files keep their own right-handed axes: the file's +z side faces the entity's back, so a model
+/// exported "−z forward" looks along the entity's forward.
 /// </summary>
 public sealed class Mesh : IAsset
 {
