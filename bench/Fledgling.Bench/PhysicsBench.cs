@@ -17,7 +17,7 @@ public static class PhysicsBench
     private const int Boxes = 1000;
     private const int Queries = 100_000;
     private const int Moves = 50_000;
-    private const int Runs = 3;
+    private const int Runs = 5;
 
     public static int Run()
     {
@@ -128,11 +128,24 @@ public static class PhysicsBench
             });
     }
 
-    /// <summary>Times ours and raw (median of runs, after a warm-up) and prints rate, ratio and allocation.</summary>
+    /// <summary>
+    /// Times ours and raw alternately (so a busy machine slows both alike), after a warm-up, and prints the
+    /// median rates, their ratio and the bytes allocated per operation.
+    /// </summary>
     private static bool Report(string name, double target, Func<int> ours, Func<int> raw, Func<int> allocationProbe)
     {
-        double oursSeconds = Median(ours, out int count);
-        double rawSeconds = Median(raw, out _);
+        int count = ours();
+        raw();
+        var oursRuns = new double[Runs];
+        var rawRuns = new double[Runs];
+        for (int i = 0; i < Runs; i++)
+        {
+            oursRuns[i] = Time(ours);
+            rawRuns[i] = Time(raw);
+        }
+        Array.Sort(oursRuns);
+        Array.Sort(rawRuns);
+        double oursSeconds = oursRuns[Runs / 2], rawSeconds = rawRuns[Runs / 2];
         allocationProbe();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int probed = allocationProbe();
@@ -144,18 +157,11 @@ public static class PhysicsBench
         return met;
     }
 
-    private static double Median(Func<int> work, out int count)
+    private static double Time(Func<int> work)
     {
-        count = work(); // warm-up
-        var seconds = new double[Runs];
-        for (int i = 0; i < Runs; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            count = work();
-            seconds[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        }
-        Array.Sort(seconds);
-        return seconds[Runs / 2];
+        long start = Stopwatch.GetTimestamp();
+        work();
+        return Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     private static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);

@@ -19,6 +19,8 @@ public sealed partial class CharacterCapsule
     private float skin;
     private float cosSlope;
     private CollisionFlags flags;
+    private bool overlapSeen;
+    private int movedVersion = -1;
 
     /// <summary>
     /// Moves the capsule by a displacement (metres, world space) from where its entity is now, sliding along
@@ -37,15 +39,17 @@ public sealed partial class CharacterCapsule
             return CollisionFlags.None;
         }
         physics = world;
-        physics.PlaceMover(this);
+        // Placed or resized since the last move (teleport, crouch shift): it may start inside something.
+        bool displaced = Transform.Version != movedVersion || ShapeChanged();
         skin = MathF.Max(skinWidth, 1e-3f);
         cosSlope = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * VectorMath.Deg2Rad);
         flags = CollisionFlags.None;
         contacts.Clear();
         bool wasGrounded = isGrounded;
 
+        overlapSeen = false;
         Vector3 pos = Transform.Position;
-        Depenetrate(ref pos);
+        if (displaced) Depenetrate(ref pos);
 
         bool touchedGround = false;
         if (displacement.Y > 0f) MoveUp(ref pos, displacement.Y);
@@ -60,8 +64,12 @@ public sealed partial class CharacterCapsule
             if (onGround && displacement.Y <= 0f) SnapDown(ref pos, horizontalLength, horizontal / horizontalLength);
         }
 
+        // Something moved into the capsule (a door, a body): the sweeps passed through it; push out now.
+        if (overlapSeen) Depenetrate(ref pos);
+        // The collider that rays and triggers see follows at the next physics step (placing a Jitter body
+        // costs more than the whole move, and one placement per step is enough for them).
         Transform.Position = pos;
-        physics.PlaceMover(this);
+        movedVersion = Transform.Version;
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
         ReportContacts();
@@ -81,7 +89,7 @@ public sealed partial class CharacterCapsule
 
     private void MoveUp(ref Vector3 pos, float distance)
     {
-        if (!physics.SweepMover(this, pos, Up, distance + skin, out PhysicsWorld.MoverHit hit))
+        if (!Sweep(pos, Up, distance + skin, out PhysicsWorld.MoverHit hit))
         {
             pos.Y += distance;
             return;
@@ -95,7 +103,7 @@ public sealed partial class CharacterCapsule
     private bool MoveDown(ref Vector3 pos, float distance)
     {
         // The probe reaches two skins further, so resting on a slope (where the vertical gap is skin / cos) counts.
-        if (!physics.SweepMover(this, pos, Down, distance + skin * 2f, out PhysicsWorld.MoverHit hit))
+        if (!Sweep(pos, Down, distance + skin * 2f, out PhysicsWorld.MoverHit hit))
         {
             pos.Y -= distance;
             return false;
@@ -120,7 +128,7 @@ public sealed partial class CharacterCapsule
             float length = remaining.Length();
             if (length < MinMove) return;
             Vector3 dir = remaining / length;
-            if (!physics.SweepMover(this, pos, dir, length + skin, out PhysicsWorld.MoverHit hit))
+            if (!Sweep(pos, dir, length + skin, out PhysicsWorld.MoverHit hit))
             {
                 pos += remaining;
                 return;
@@ -176,7 +184,7 @@ public sealed partial class CharacterCapsule
         float forward = MathF.Max(length, toLedge - CoreRadius * 0.6f);
 
         float lift = stepOffset;
-        if (physics.SweepMover(this, pos, Up, lift + skin, out PhysicsWorld.MoverHit ceiling))
+        if (Sweep(pos, Up, lift + skin, out PhysicsWorld.MoverHit ceiling))
         {
             lift = Math.Clamp(ceiling.Distance - skin / MathF.Max(-ceiling.Normal.Y, 0.1f), 0f, stepOffset);
         }
@@ -184,14 +192,14 @@ public sealed partial class CharacterCapsule
         Vector3 raised = pos + Up * lift;
 
         float carried = forward;
-        if (physics.SweepMover(this, raised, dir, forward + skin, out PhysicsWorld.MoverHit front))
+        if (Sweep(raised, dir, forward + skin, out PhysicsWorld.MoverHit front))
         {
             carried = Math.Clamp(front.Distance - skin / MathF.Max(-Vector3.Dot(dir, front.Normal), 1e-3f), 0f, forward);
         }
         if (carried < 1e-4f) return false;
         Vector3 ahead = raised + dir * carried;
 
-        if (!physics.SweepMover(this, ahead, Down, lift + skin * 2f, out PhysicsWorld.MoverHit ground)) return false;
+        if (!Sweep(ahead, Down, lift + skin * 2f, out PhysicsWorld.MoverHit ground)) return false;
         float drop = Math.Clamp(ground.Distance - skin / MathF.Max(ground.Normal.Y, 0.1f), 0f, lift + skin);
         Vector3 landed = ahead + Down * drop;
         if (landed.Y <= pos.Y + 1e-4f) return false;
@@ -216,7 +224,7 @@ public sealed partial class CharacterCapsule
     {
         float tan = MathF.Tan(Math.Clamp(slopeLimit, 0f, 85f) * VectorMath.Deg2Rad);
         float reach = stepOffset + walked * tan;
-        if (reach <= 0f || !physics.SweepMover(this, pos, Down, reach + skin, out PhysicsWorld.MoverHit hit)) return;
+        if (reach <= 0f || !Sweep(pos, Down, reach + skin, out PhysicsWorld.MoverHit hit)) return;
         if (hit.Normal.Y <= SideNormalY) return;
         // A tilted normal is either a steep face (no snapping down cliffs) or the corner of walkable ground the
         // capsule is rolling off, which it follows.
@@ -225,6 +233,13 @@ public sealed partial class CharacterCapsule
         if (drop <= 1e-3f || drop > reach) return;
         pos.Y -= drop;
         AddContact(hit.Point, hit.Normal, Down, reach, hit.Collider);
+    }
+
+    private bool Sweep(Vector3 from, Vector3 direction, float length, out PhysicsWorld.MoverHit hit)
+    {
+        bool found = physics.SweepMover(this, from, direction, length, out hit, out bool startedInside);
+        overlapSeen |= startedInside;
+        return found;
     }
 
     private void AddContact(Vector3 point, Vector3 normal, Vector3 moveDirection, float moveLength, Collider other)

@@ -9,8 +9,8 @@ namespace Fledgling.Platform.Physics;
 /// what it meets. <see cref="Move"/> sweeps from the entity's current position, keeps <see cref="skinWidth"/>
 /// of clearance, treats surfaces steeper than <see cref="slopeLimit"/> as walls for horizontal motion, follows
 /// walkable slopes and steps up ledges up to <see cref="stepOffset"/> high. It has no gravity or velocity of
-/// its own. It is also a collider on its entity's layer: rays hit it, triggers see it. A disabled capsule is
-/// no collider and does not move.
+/// its own. It is also a collider on its entity's layer, placed where the capsule is at every physics step:
+/// rays hit it, triggers see it. A disabled capsule is no collider and does not move.
 /// </summary>
 public sealed partial class CharacterCapsule : Collider
 {

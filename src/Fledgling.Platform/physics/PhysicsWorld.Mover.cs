@@ -14,21 +14,36 @@ public sealed partial class PhysicsWorld
     /// <summary>When set, every mover sweep is recorded (the bench replays them as raw Jitter sweeps).</summary>
     internal List<(Vector3 From, Vector3 Direction, float Length)>? MoverSweepLog { get; set; }
 
-    /// <summary>Sweeps the capsule's core shape from a centre along a unit direction against what its layer collides with.</summary>
-    internal bool SweepMover(CharacterCapsule capsule, Vector3 from, Vector3 direction, float length, out MoverHit hit)
+    /// <summary>
+    /// Sweeps the capsule's core shape from a centre along a unit direction against what its layer collides
+    /// with. Something already overlapping the start is passed through (and reported in startedInside, so the
+    /// move can push the capsule out afterwards) rather than blocking every direction.
+    /// </summary>
+    internal bool SweepMover(CharacterCapsule capsule, Vector3 from, Vector3 direction, float length, out MoverHit hit, out bool startedInside)
     {
         hit = default;
+        startedInside = false;
         MoverSweepLog?.Add((from, direction, length));
         queryMask = Settings.CollisionMask(capsule.Entity.Layer);
         queryIgnore = capsule;
         JVector position = from;
         JVector dir = direction;
-        if (!world.DynamicTree.SweepCastCapsule(capsule.CoreRadius, capsule.HalfLength, JQuaternion.Identity, position, dir, length,
-                sweepPre, sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda))
+        float r = capsule.CoreRadius, half = capsule.HalfLength;
+        if (!world.DynamicTree.SweepCastCapsule(r, half, JQuaternion.Identity, position, dir, length,
+                sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda))
         {
             return false;
         }
-        hit = new MoverHit(lambda, -(Vector3)normal, pointB, ((IColliderShape)proxy!).Owner);
+        if (lambda == 0f && ShapeMath.IsZero(normal))
+        {
+            startedInside = true;
+            if (!world.DynamicTree.SweepCastCapsule(r, half, JQuaternion.Identity, position, dir, length,
+                    sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda))
+            {
+                return false;
+            }
+        }
+        hit = new MoverHit(lambda, -(Vector3)normal, pointB, ColliderShapes.OwnerOf(proxy)!);
         return true;
     }
 
@@ -63,7 +78,7 @@ public sealed partial class PhysicsWorld
         JVector position = centre;
         for (int i = 0; i < candidates.count; i++)
         {
-            if (candidates.items[i] is not RigidBodyShape shape || shape is not IColliderShape { Owner: var owner } || !Accept(owner)) continue;
+            if (candidates.items[i] is not RigidBodyShape shape || ColliderShapes.OwnerOf(shape) is not { } owner || !Accept(owner)) continue;
             JBody body = shape.RigidBody;
             if (!NarrowPhase.MprEpa(core, shape, JQuaternion.Identity, body.Orientation, position, body.Position,
                     out _, out JVector pointB, out JVector normal, out float penetration) || penetration <= depth)
@@ -77,18 +92,5 @@ public sealed partial class PhysicsWorld
         }
         Array.Clear(candidates.items, 0, candidates.count);
         return other != null;
-    }
-
-    /// <summary>Brings the mover's body to its entity's position after a move (and rebuilds it after a size change).</summary>
-    internal void PlaceMover(CharacterCapsule capsule)
-    {
-        if (capsule.world != this) return;
-        if (capsule.ShapeChanged())
-        {
-            Rebuild(capsule);
-            return;
-        }
-        capsule.syncedVersion = capsule.Transform.Version;
-        if (capsule.ownBody != null) PlaceOwnBody(capsule, capsule.ownBody);
     }
 }

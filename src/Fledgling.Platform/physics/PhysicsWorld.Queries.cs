@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
         int count = 0;
         for (int i = 0; i < candidates.count && count < results.Length; i++)
         {
-            if (candidates.items[i] is not RigidBodyShape shape || shape is not IColliderShape { Owner: var owner } || !Accept(owner)) continue;
+            if (candidates.items[i] is not RigidBodyShape shape || ColliderShapes.OwnerOf(shape) is not { } owner || !Accept(owner)) continue;
             if (Array.IndexOf(results, owner, 0, count) >= 0) continue;
             JBody body = shape.RigidBody;
             if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, position, body.Position)) results[count++] = owner;
@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Accept(s.Owner);
+    private bool AcceptProxy(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is { } c && Accept(c);
 
     private bool Accept(Collider c) => !c.IsTrigger && c != queryIgnore && (queryMask & (1 << c.Entity.Layer)) != 0;
 
@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
 
     private static RaycastHit MakeHit(IDynamicTreeProxy proxy, Vector3 point, Vector3 normal, float distance)
     {
-        Collider c = ((IColliderShape)proxy).Owner;
+        Collider c = ColliderShapes.OwnerOf(proxy)!;
         return new RaycastHit
         {
             Point = point,

@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
                 world.DynamicTree.Query(ref candidates, shape.WorldBoundingBox);
                 for (int k = 0; k < candidates.count; k++)
                 {
-                    if (candidates.items[k] is not RigidBodyShape otherShape || otherShape is not IColliderShape { Owner: var other }) continue;
+                    if (candidates.items[k] is not RigidBodyShape otherShape || ColliderShapes.OwnerOf(otherShape) is not { } other) continue;
                     if (other == trigger || other.IsTrigger || other.Entity == trigger.Entity) continue;
                     if (triggerStatic && IsStatic(other)) continue;
                     if (other.attached != null && other.attached == trigger.attached) continue;

@@ -296,8 +296,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            Collider ca = a.Owner, cb = b.Owner;
+            if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb) return true;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             return owner.Settings.LayersCollide(ca.Entity.Layer, cb.Entity.Layer);
         }

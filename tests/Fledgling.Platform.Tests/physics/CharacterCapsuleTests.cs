@@ -269,6 +269,25 @@ public sealed class CharacterCapsuleTests
     }
 
     [Fact]
+    public void A_door_that_slides_into_the_capsule_pushes_it_out_on_its_next_move()
+    {
+        using var run = new PhysicsRun();
+        run.Floor();
+        CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
+        c.Move(new Vector3(0, Push, 0));
+        BoxCollider door = run.Box("Door", new Vector3(3, 1.5f, 0), new Vector3(1, 3, 4));
+        door.Transform.Position = new Vector3(0.8f, 1.5f, 0); // face at x = 0.3, 0.2 into the capsule
+        run.Frames(1);
+
+        c.Move(new Vector3(0, Push, 0));
+
+        Assert.Equal(0.3f - 0.5f - Skin, c.Transform.Position.X, 2);
+        Assert.Equal(Rest, c.Transform.Position.Y, 2);
+        Assert.False(run.World.DeepestOverlap(c, c.Transform.Position, 0f, out _, out _, out _, out _));
+        Assert.True((c.collisionFlags & CollisionFlags.Sides) != 0);
+    }
+
+    [Fact]
     public void A_disabled_capsule_does_not_move_and_is_no_collider()
     {
         using var run = new PhysicsRun();
