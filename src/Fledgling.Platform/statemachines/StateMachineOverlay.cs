@@ -81,7 +81,7 @@ public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
         Font font = fonts.Get(FontSize);
         float width = 0f;
         for (int i = 0; i < shown.Count; i++) width = MathF.Max(width, Raylib.MeasureTextEx(font, shown[i], FontSize, 1f).X);
-        Raylib.DrawRectangle(Margin, Margin, (int)width + 2 * Margin, shown.Count * LineHeight + 2 * Margin, new Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(Margin, Margin, (int)width + 2 * Margin, shown.Count * LineHeight + 2 * Margin, new Color(0, 0, 0, 205));
         for (int i = 0; i < shown.Count; i++)
         {
             Color colour = shown[i].StartsWith(' ') ? Color.LightGray : Color.White;
