@@ -20,7 +20,8 @@ public static partial class WindowHost
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        if (!DisplayAvailable())
+        IntPtr probe = OpenDisplay();
+        if (probe == IntPtr.Zero)
         {
             Console.Error.WriteLine($"fledgling: no X display (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run with --headless or under xvfb-run");
             return 1;
@@ -30,6 +31,9 @@ public static partial class WindowHost
         // no multisampling: on a software GL it triples the cost of a frame (33 ms against 10 ms for 200 objects)
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | (engine.Time.VSyncCount > 0 ? RL.ConfigFlags.VSyncHint : 0));
         RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // the probe connection stays open until the window has its own: a server that saw its last client
+        // leave resets itself, and a window opened during the reset fails
+        XCloseDisplay(probe);
         if (!RL.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("fledgling: the window could not be opened");
@@ -101,18 +105,24 @@ public static partial class WindowHost
     /// <summary>True when an X server answers; Raylib must not be reached otherwise.</summary>
     public static bool DisplayAvailable()
     {
+        IntPtr display = OpenDisplay();
+        if (display == IntPtr.Zero) return false;
+        XCloseDisplay(display);
+        return true;
+    }
+
+    /// <summary>A connection to the X server named by DISPLAY, or zero when there is none (or no libX11).</summary>
+    internal static IntPtr OpenDisplay()
+    {
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return false;
+        if (string.IsNullOrEmpty(name)) return IntPtr.Zero;
         try
         {
-            IntPtr display = XOpenDisplay(name);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            return XOpenDisplay(name);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return IntPtr.Zero;
         }
     }
 
@@ -120,5 +130,5 @@ public static partial class WindowHost
     private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    internal static partial int XCloseDisplay(IntPtr display);
 }

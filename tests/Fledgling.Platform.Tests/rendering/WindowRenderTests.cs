@@ -9,10 +9,16 @@ namespace Fledgling.Platform.Tests.Rendering;
 /// <summary>Draws a real frame under an X display (xvfb-run) and checks its pixels; returns early without one.</summary>
 public class WindowRenderTests
 {
+    // Held for the whole test run: an X server whose last client leaves resets itself, and a window opened
+    // by the next test during that reset fails.
+    private static readonly IntPtr keepAlive = WindowHost.OpenDisplay();
+
+    private static bool HasDisplay => keepAlive != IntPtr.Zero;
+
     [Fact]
     public void Two_post_effects_run_in_order_over_an_upright_frame()
     {
-        if (!WindowHost.DisplayAvailable())
+        if (!HasDisplay)
         {
             Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
             return;
@@ -59,7 +65,7 @@ public class WindowRenderTests
     [Fact]
     public void A_render_image_filled_by_a_blit_shows_opaque_and_upright_on_a_mesh()
     {
-        if (!WindowHost.DisplayAvailable())
+        if (!HasDisplay)
         {
             Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
             return;
@@ -96,6 +102,58 @@ public class WindowRenderTests
             File.Delete(shot);
         }
     }
+
+    [Fact]
+    public void A_steady_windowed_frame_allocates_nothing()
+    {
+        if (!HasDisplay)
+        {
+            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
+            return;
+        }
+        using var f = new RenderFixture();
+        RenderSetup.Install(f.Engine, windowed: true);
+        AllocationMeter? meter = null;
+        f.Engine.Scenes.Register("probe", scene =>
+        {
+            f.Engine.Scenes.Settings.Skybox = "materials/sky-day.material.json";
+            Camera camera = f.AddCamera("Cam", new Vector3(0, 1, -4), new Vector3(10, 0, 0));
+            camera.Entity.AddComponent<BlitEffect>().material = f.Resources.Load<Material>("materials/grayscale.material.json");
+            Material checker = f.Resources.Load<Material>("materials/checker.material.json")!;
+            for (int i = 0; i < 20; i++)
+            {
+                MeshRenderer r = f.AddShape("S" + i, (PrimitiveType)(i % 4), new Vector3(i - 10, 0, 3), checker);
+                r.isStatic = i % 2 == 0;
+            }
+            f.AddShape("Sign", PrimitiveType.Quad, new Vector3(0, 1, 2), checker).Entity.AddComponent<TextureScroller>();
+            LineRenderer line = scene.CreateEntity("Line").AddComponent<LineRenderer>();
+            line.positions = [new Vector3(-2, 1, 3), new Vector3(2, 2, 3)];
+            ParticleEmitter sparks = scene.CreateEntity("Sparks").AddComponent<ParticleEmitter>();
+            sparks.playOnStart = true;
+            sparks.repeatSeconds = 0.3f;
+            meter = scene.CreateEntity("Meter").AddComponent<AllocationMeter>();
+        });
+        f.Engine.Scenes.LoadNow("probe");
+
+        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 260, FixedDt = 1f / 60f }));
+
+        Assert.Equal(0L, meter!.AllocatedBetween(60, 260));
+    }
+}
+
+/// <summary>Notes the bytes allocated on the main thread at the start of each frame.</summary>
+public sealed class AllocationMeter : Component
+{
+    private readonly long[] marks = new long[400];
+    private int frame;
+
+    public override void OnUpdate()
+    {
+        if (frame < marks.Length) marks[frame] = GC.GetAllocatedBytesForCurrentThread();
+        frame++;
+    }
+
+    public long AllocatedBetween(int from, int to) => marks[to - 1] - marks[from];
 }
 
 /// <summary>Copies a texture into a render image every frame (a security monitor's feed).</summary>
