@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             rb.body!.Position = t.Position;
             rb.body.Orientation = t.Rotation;
         }
+        SyncJoints();
     }
 
     private void WriteBackBodies()
@@ -298,7 +299,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb) return true;
             if (ca.IsTrigger || cb.IsTrigger) return false;
-            return owner.Settings.LayersCollide(ca.Entity.Layer, cb.Entity.Layer);
+            if (!owner.Settings.LayersCollide(ca.Entity.Layer, cb.Entity.Layer)) return false;
+            return proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb || !owner.AreJointed(sa.RigidBody, sb.RigidBody);
         }
     }
 }
