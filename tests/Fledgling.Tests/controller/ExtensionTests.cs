@@ -211,4 +211,31 @@ public class ExtensionTests
         p.Step(3);
         Assert.Equal(2, src.PlayingVoiceCount);
     }
+
+    [Fact]
+    public void The_hub_bridge_lets_the_on_screen_jump_and_crouch_buttons_drive_the_controller()
+    {
+        using var p = new PlayerRun(c =>
+        {
+            c.crouchToggleStyle = true;
+            c.Extensions = [c.Entity.AddComponent<HubJumpCrouch>(), c.GetComponent<StateProbe>()!];
+        }, hub: true);
+        p.StepUntil(d => d.grounded);
+        p.Hub!.JumpInputDown();
+        p.Step();                                 // buffered like a key press at the end of the frame
+        Assert.Equal(0.2f, p.Probe.Last.jumpPressed);
+        p.Step();
+        Assert.True(p.Probe.Last.jumping);
+        p.Hub.JumpInputUp();
+
+        p.StepUntil(d => d.grounded);
+        p.Hub.CrouchInputDown();
+        p.Step();
+        Assert.True(p.Probe.Last.crouching);
+        p.Step(5);
+        Assert.True(p.Probe.Last.crouching);      // a toggle: it stays
+        p.Hub.CrouchInputDown();
+        p.Step();
+        Assert.False(p.Probe.Last.crouching);
+    }
 }

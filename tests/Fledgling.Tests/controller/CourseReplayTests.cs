@@ -1,0 +1,61 @@
+using System.Text.Json;
+using Fledgling.Platform.App;
+
+namespace Fledgling.Tests.Controller;
+
+/// <summary>
+/// Plays the committed replays of the course headless through the game's own command line and checks where
+/// the player ends up, so a change to the controller, the capsule or the course that breaks a route shows here.
+/// </summary>
+public class CourseReplayTests
+{
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Fledgling.slnx"))) return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("the repository root (Fledgling.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    // x, y and z ranges of the end point (the capsule's centre stands 1.08 m above the floor it is on), and the yaw
+    [Theory]
+    [InlineData("Course", "course-walk", -0.5, 0.5, 3.9, 4.1, 12.5, 17.5, 90.0)]    // up the 20° ramp onto the deck, then a quarter turn
+    [InlineData("Course", "course-slide", -0.5, 0.5, 1.0, 1.3, 20.0, 22.0, 0.0)]    // over the deck and down the 55° slope to its foot
+    [InlineData("Course", "course-gap", 7.5, 8.5, 2.5, 2.7, 19.5, 25.0, 0.0)]       // late jump onto the stone, jump again onto the far deck
+    [InlineData("Course", "course-tower", 15.0, 17.5, 5.5, 5.7, 10.0, 13.0, 0.0)]   // jetpack up the tower, standing on top
+    // on-screen stick forward, a swipe on the right half to turn, then the jump button: in the air at the end
+    [InlineData("CoursePhone", "coursephone-touch", 3.8, 4.2, 2.0, 3.5, 3.5, 4.2, 23.4)]
+    public void A_recorded_route_ends_where_it_should(string scene, string replay, double x0, double x1, double y0, double y1, double z0, double z1, double yaw)
+    {
+        string root = RepoRoot();
+        string dump = Path.Combine(Path.GetTempPath(), $"fledgling-{replay}-{Environment.ProcessId}.json");
+        int code;
+        try
+        {
+            code = GameHost.Run(
+        [
+            "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
+            "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
+            "--content", Path.Combine(root, "content"), "--dump-state", dump,
+        ], typeof(Fledgling.Controller.FPSController).Assembly);
+        }
+        finally
+        {
+            Fledgling.Platform.Core.Log.EchoToConsole = false;   // the host turns it on for the terminal
+        }
+        Assert.Equal(0, code);
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        File.Delete(dump);
+        JsonElement state = doc.RootElement;
+        Assert.Equal(5.0, state.GetProperty("timeScale").GetDouble());
+        Assert.DoesNotContain(state.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() is "error" or "exception");
+        JsonElement player = state.GetProperty("entities").EnumerateArray().Single(e => e.GetProperty("path").GetString() == "Player");
+        double[] p = player.GetProperty("position").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.InRange(p[0], x0, x1);
+        Assert.InRange(p[1], y0, y1);
+        Assert.InRange(p[2], z0, z1);
+        Assert.Equal(yaw, player.GetProperty("euler")[1].GetDouble(), 0.5);
+    }
+}
