@@ -55,8 +55,8 @@ public static partial class WindowHost
     private static void Loop(Engine engine, HostOptions options)
     {
         int targetFps = int.MinValue;
+        int vsync = engine.Time.VSyncCount;
         int frames = 0;
-        bool screenshotTaken = false;
         while (true)
         {
             if (engine.Time.TargetFrameRate != targetFps)
@@ -64,6 +64,12 @@ public static partial class WindowHost
                 targetFps = engine.Time.TargetFrameRate;
                 // a fixed frame time means a scripted run: go as fast as the machine allows
                 RL.Raylib.SetTargetFPS(options.FixedDt.HasValue ? 0 : Math.Max(targetFps, 0));
+            }
+            if (engine.Time.VSyncCount != vsync)
+            {
+                vsync = engine.Time.VSyncCount;
+                if (vsync > 0) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+                else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
             }
             if (ToggleFullscreenPressed()) RL.Raylib.ToggleFullscreen();
 
@@ -73,15 +79,10 @@ public static partial class WindowHost
             engine.Frame(dt);
             frames++;
             bool last = (options.Frames.HasValue && frames >= options.Frames.Value) || engine.QuitRequested || RL.Raylib.WindowShouldClose();
-            if (last && options.Screenshot != null)
-            {
-                Screenshot(options.Screenshot);
-                screenshotTaken = true;
-            }
+            if (last && options.Screenshot != null) Screenshot(options.Screenshot);
             RL.Raylib.EndDrawing();
             if (last) break;
         }
-        if (options.Screenshot != null && !screenshotTaken) Log.Warning("no frame was drawn; no screenshot written");
     }
 
     private static bool ToggleFullscreenPressed() =>
