@@ -1,21 +1,27 @@
+using System.Diagnostics;
 using Fledgling.Platform.App;
 using Fledgling.Platform.Core;
-using Fledgling.Platform.StateMachines;
 using Raylib_cs;
 
 namespace Fledgling.Platform.Tests.StateMachines;
 
-/// <summary>Runs the colour-cube demo in a real window (under xvfb-run); skips without a display.</summary>
+/// <summary>
+/// Runs the colour-cube demo in the game's own window process (under xvfb-run), as a player would; skips
+/// without a display. A process of its own, because the whole game in a test host's thread is not safe
+/// with the software GL driver.
+/// </summary>
 public class DemoWindowTests
 {
     [Fact]
-    public void The_demo_window_shows_the_blue_cube_and_the_machine_panel_after_F3()
+    public async Task The_demo_window_shows_the_blue_cube_and_the_machine_panel_after_F3()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!WindowHost.DisplayAvailable())
         {
-            Console.WriteLine("skipped: no DISPLAY (run under xvfb-run for the window test)");
+            Console.WriteLine("skipped: no X display (run under xvfb-run for the window test)");
             return;
         }
+        string game = GameAssembly();
+        Assert.True(File.Exists(game), $"the game is not built at {game}");
         string folder = Path.Combine(Path.GetTempPath(), "fledgling-fsm-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string replay = Path.Combine(folder, "press.json");
@@ -28,13 +34,15 @@ public class DemoWindowTests
             """);
         try
         {
-            string[] args = ["--content", ContentRoot.Locate(null).Directory, "--scene", "fsm-demo", "--replay", replay, "--frames", "70", "--screenshot", shot];
-            int code = -1;
-            // the software GL driver needs a main-thread-sized stack; test threads have a small one
-            var window = new Thread(() => code = GameHost.Run(args, typeof(StateMachine).Assembly), 64 * 1024 * 1024);
-            window.Start();
-            window.Join();
-            Assert.Equal(0, code);
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (string arg in new[] { game, "--content", ContentRoot.Locate(null).Directory, "--scene", "fsm-demo", "--replay", replay, "--frames", "70", "--screenshot", shot })
+                start.ArgumentList.Add(arg);
+            using Process run = Process.Start(start)!;
+            Task<string> errors = run.StandardError.ReadToEndAsync();
+            Task<string> output = run.StandardOutput.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await run.WaitForExitAsync(timeout.Token);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {await errors}{await output}");
             Image image = Raylib.LoadImage(shot);
             try
             {
@@ -54,5 +62,14 @@ public class DemoWindowTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>The game's build beside this test build: src/Fledgling/bin/CONFIG/FRAMEWORK/Fledgling.dll.</summary>
+    private static string GameAssembly()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent!.Name;
+        string root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        return Path.Combine(root, "src", "Fledgling", "bin", configuration, framework, "Fledgling.dll");
     }
 }
