@@ -23,10 +23,10 @@ public sealed class Jetpack : KestExtension
     private float fuelLeft;
     private bool jetting;
 
-    // The gauge text is rebuilt only when the shown digits change, so a steady frame allocates nothing.
-    private readonly char[] shownDigits = new char[32];
-    private int shownLength = -1;
-    private float shownFuel = float.NaN;
+    // Gauge texts by their characters: a reading shown once is reused, so thrusting and refuelling allocate
+    // nothing once each reading has appeared (main thread only, like every frame hook).
+    private static readonly Dictionary<string, string> gaugeTexts = new();
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> gaugeLookup = gaugeTexts.GetAlternateLookup<ReadOnlySpan<char>>();
 
     public override void ExStart(ref KestData data, KestInfo info) => fuelLeft = fuel;
 
@@ -80,13 +80,37 @@ public sealed class Jetpack : KestExtension
     private void ShowGauge()
     {
         if (fuelGuage == null) return;
-        Span<char> digits = stackalloc char[32];
-        int length = 0;
-        if (fuelLeft < fuel && !fuelLeft.TryFormat(digits, out length, "F2", CultureInfo.InvariantCulture)) length = -2;
-        if (fuel == shownFuel && length == shownLength && digits[..Math.Max(length, 0)].SequenceEqual(shownDigits.AsSpan(0, Math.Max(length, 0)))) return;
-        shownFuel = fuel;
-        shownLength = length;
-        if (length > 0) digits[..length].CopyTo(shownDigits);
-        fuelGuage.text = GaugeText(fuelLeft, fuel);
+        if (fuelLeft >= fuel)
+        {
+            fuelGuage.text = "";
+            return;
+        }
+        Span<char> chars = stackalloc char[64];
+        if (!TryWriteGauge(chars, fuelLeft, fuel, out int length))
+        {
+            fuelGuage.text = GaugeText(fuelLeft, fuel);
+            return;
+        }
+        ReadOnlySpan<char> shown = chars[..length];
+        if (!gaugeLookup.TryGetValue(shown, out string? text))
+        {
+            text = shown.ToString();
+            gaugeTexts[text] = text;
+        }
+        fuelGuage.text = text;
+    }
+
+    private static bool TryWriteGauge(Span<char> into, float fuelLeft, float fuel, out int length)
+    {
+        length = 0;
+        if (!"FUEL: ".TryCopyTo(into)) return false;
+        length = 6;
+        if (!fuelLeft.TryFormat(into[length..], out int n, "F2", CultureInfo.InvariantCulture)) return false;
+        length += n;
+        if (!" / ".TryCopyTo(into[length..])) return false;
+        length += 3;
+        if (!fuel.TryFormat(into[length..], out n, default, CultureInfo.InvariantCulture)) return false;
+        length += n;
+        return true;
     }
 }

@@ -28,26 +28,7 @@ public class CourseReplayTests
     [InlineData("CoursePhone", "coursephone-touch", 3.8, 4.2, 2.0, 3.5, 3.5, 4.2, 23.4)]
     public void A_recorded_route_ends_where_it_should(string scene, string replay, double x0, double x1, double y0, double y1, double z0, double z1, double yaw)
     {
-        string root = RepoRoot();
-        string dump = Path.Combine(Path.GetTempPath(), $"fledgling-{replay}-{Environment.ProcessId}.json");
-        int code;
-        try
-        {
-            code = GameHost.Run(
-        [
-            "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
-            "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
-            "--content", Path.Combine(root, "content"), "--dump-state", dump,
-        ], typeof(Fledgling.Controller.FPSController).Assembly);
-        }
-        finally
-        {
-            Fledgling.Platform.Core.Log.EchoToConsole = false;   // the host turns it on for the terminal
-        }
-        Assert.Equal(0, code);
-
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
-        File.Delete(dump);
+        using JsonDocument doc = Play(scene, replay);
         JsonElement state = doc.RootElement;
         Assert.Equal(5.0, state.GetProperty("timeScale").GetDouble());
         Assert.DoesNotContain(state.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() is "error" or "exception");
@@ -57,5 +38,48 @@ public class CourseReplayTests
         Assert.InRange(p[1], y0, y1);
         Assert.InRange(p[2], z0, z1);
         Assert.Equal(yaw, player.GetProperty("euler")[1].GetDouble(), 0.5);
+    }
+
+    [Fact]
+    public void The_home_button_goes_to_the_menu_or_says_it_is_missing_and_keeps_the_course_running()
+    {
+        // Escape frees the cursor, then the Home button is pressed.
+        using JsonDocument doc = Play("Course", "course-home");
+        JsonElement state = doc.RootElement;
+
+        if (File.Exists(Path.Combine(RepoRoot(), "content", "scenes", "MenuScreen.scene.json")))
+        {
+            Assert.Equal("MenuScreen", state.GetProperty("scene").GetString());
+            Assert.Equal(1.0, state.GetProperty("timeScale").GetDouble());
+            return;
+        }
+        Assert.Equal("Course", state.GetProperty("scene").GetString());
+        Assert.Equal(5.0, state.GetProperty("timeScale").GetDouble());
+        Assert.Contains(state.GetProperty("log").EnumerateArray(), l =>
+            l.GetProperty("level").GetString() == "warning" && l.GetProperty("text").GetString()!.Contains("'MenuScreen' does not exist"));
+    }
+
+    private static JsonDocument Play(string scene, string replay)
+    {
+        string root = RepoRoot();
+        string dump = Path.Combine(Path.GetTempPath(), $"fledgling-{replay}-{Environment.ProcessId}.json");
+        int code;
+        try
+        {
+            code = GameHost.Run(
+            [
+                "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
+                "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
+                "--content", Path.Combine(root, "content"), "--dump-state", dump,
+            ], typeof(Fledgling.Controller.FPSController).Assembly);
+        }
+        finally
+        {
+            Fledgling.Platform.Core.Log.EchoToConsole = false;   // the host turns it on for the terminal
+        }
+        Assert.Equal(0, code);
+        JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        File.Delete(dump);
+        return doc;
     }
 }
