@@ -114,6 +114,7 @@ public static class GameHost
     private static void RegisterContentKinds(ContentRoot content)
     {
         using (var engine = new Engine(content)) EngineSetup.Install(engine, new HostOptions { Headless = true }, windowed: false);
+        StateMachines.MachineFile.RegisterValidator();
         foreach (Type t in ContentTypes.All(typeof(IAsset)))
         {
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
