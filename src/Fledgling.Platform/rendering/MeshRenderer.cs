@@ -46,6 +46,11 @@ public sealed class MeshRenderer : Component
 
     public override void OnEnable() => Engine.GetSystem<RenderWorld>().Add(this);
 
+    public override void OnStart()
+    {
+        if (GetComponent<MeshFilter>() == null) Log.Warning($"{Transform.Path}: MeshRenderer has no MeshFilter beside it; nothing is drawn");
+    }
+
     public override void OnDisable() => Engine.GetSystem<RenderWorld>().Remove(this);
 
     public override void OnDestroy() => instance?.Destroy();

@@ -163,4 +163,22 @@ public class SceneRenderingTests
         Assert.Same(shared, other.material);
         Assert.Equal(Vector2.Zero, shared.MainTextureOffset);
     }
+
+    [Fact]
+    public void A_renderer_without_a_mesh_filter_warns_once_naming_its_entity()
+    {
+        using var f = new RenderFixture();
+        Entity parent = f.Scene.CreateEntity("Props");
+        f.Scene.CreateEntity("Crate", parent).AddComponent<MeshRenderer>();
+        var warnings = new List<string>();
+        void Capture(string text, string stack, LogLevel level)
+        {
+            if (level == LogLevel.Warning) warnings.Add(text);
+        }
+        Log.MessageLogged += Capture;
+        try { f.Step(3); }
+        finally { Log.MessageLogged -= Capture; }
+
+        Assert.Equal("Props/Crate: MeshRenderer has no MeshFilter beside it; nothing is drawn", Assert.Single(warnings));
+    }
 }
