@@ -1,6 +1,7 @@
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Physics;
 using Fledgling.Platform.StateMachines;
+using CategoryAttribute = System.ComponentModel.CategoryAttribute;
 
 namespace Fledgling.Scripting;
 
@@ -17,13 +18,11 @@ public sealed class CutsceneTrigger : Component, ITriggerListener
     /// <summary>Game seconds from entry until the button panel comes back.</summary>
     public const float PanelHiddenSeconds = 34.5f;
 
-    // FSM 设置
-    public StateMachine? fsm1;
+    [Category("FSM 设置")] public StateMachine? fsm1;
     public string fsm1StateName = "State 1";
     public StateMachine? fsm2;
     public string fsm2StateName = "Orvel Screams";
-    // 延迟时间
-    public float delay = 3f;
+    [Category("延迟时间")] public float delay = 3f;
     private bool triggered;
     /// <summary>Switched on, in order, when the first machine is told.</summary>
     public List<Entity?> Objs = new();

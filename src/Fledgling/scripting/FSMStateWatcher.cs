@@ -3,6 +3,7 @@ using Fledgling.Platform.Core;
 using Fledgling.Platform.Physics;
 using Fledgling.Platform.Rendering;
 using Fledgling.Platform.StateMachines;
+using CategoryAttribute = System.ComponentModel.CategoryAttribute;
 
 namespace Fledgling.Scripting;
 
@@ -13,15 +14,11 @@ namespace Fledgling.Scripting;
 /// </summary>
 public sealed class FSMStateWatcher : Component
 {
-    // 需要监听的 FSM
-    public StateMachine? targetFSM;
-    // 目标状态名
-    public string stateNameToWatch = "State 12";
-    // 目标相机
-    public Camera? mainCamera;
+    [Category("需要监听的 FSM")] public StateMachine? targetFSM;
+    [Category("目标状态名")] public string stateNameToWatch = "State 12";
+    [Category("目标相机")] public Camera? mainCamera;
     public BoxCollider? doorCollider;
-    // 延迟时间
-    public float delaySeconds = 5f;
+    [Category("延迟时间")] public float delaySeconds = 5f;
 
     private string lastState = "";
     private TimedSequence? countdown;

@@ -2,6 +2,7 @@ using Fledgling.Input;
 using Fledgling.Platform.Animation;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.StateMachines;
+using CategoryAttribute = System.ComponentModel.CategoryAttribute;
 
 namespace Fledgling.Scripting;
 
@@ -13,8 +14,7 @@ public sealed class GetKeyBoolFSMAction : Component
 {
     public const string AnimatorParameter = "walkToRun";
 
-    // FSM 设置
-    public StateMachine? targetFSM;
+    [Category("FSM 设置")] public StateMachine? targetFSM;
     public string boolVariableName = "isSprintHeldDown";
     public string boolForward = "isForwardHeldDown";
     public InputManager? inputManager;

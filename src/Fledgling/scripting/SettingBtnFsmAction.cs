@@ -1,5 +1,6 @@
 using Fledgling.Platform.Core;
 using Fledgling.Platform.StateMachines;
+using CategoryAttribute = System.ComponentModel.CategoryAttribute;
 
 namespace Fledgling.Scripting;
 
@@ -9,8 +10,7 @@ namespace Fledgling.Scripting;
 /// </summary>
 public sealed class SettingBtnFsmAction : Component
 {
-    // FSM 设置
-    public StateMachine? targetFSM;
+    [Category("FSM 设置")] public StateMachine? targetFSM;
     public string OnceeventName = "";
     public string TwiceeventName = "";
     /// <summary>True when the second name goes next.</summary>

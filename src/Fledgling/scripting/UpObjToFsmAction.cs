@@ -1,5 +1,6 @@
 using Fledgling.Platform.Core;
 using Fledgling.Platform.StateMachines;
+using CategoryAttribute = System.ComponentModel.CategoryAttribute;
 
 namespace Fledgling.Scripting;
 
@@ -10,8 +11,7 @@ namespace Fledgling.Scripting;
 /// </summary>
 public class UpObjToFsmAction : WindowedFsmTrigger
 {
-    // 目标状态名
-    public string targetStateName = "Check for Button Press & Display UI";
+    [Category("目标状态名")] public string targetStateName = "Check for Button Press & Display UI";
     public string targetStateName02 = "Enable AtShelf Script";
 
     /// <summary>Whether the machine's active state is one of the accepted waiting states.</summary>

@@ -3,6 +3,7 @@ using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
 using Fledgling.Platform.StateMachines;
 using PlatformInput = Fledgling.Platform.Input.Input;
+using CategoryAttribute = System.ComponentModel.CategoryAttribute;
 
 namespace Fledgling.Scripting;
 
@@ -14,14 +15,12 @@ namespace Fledgling.Scripting;
 /// </summary>
 public abstract class WindowedFsmTrigger : Component
 {
-    // FSM 设置
-    public StateMachine? targetFSM;
+    [Category("FSM 设置")] public StateMachine? targetFSM;
     public string eventName = "";
     /// <summary>The machine's name, filled before the first frame; shown to designers only.</summary>
     public string nameFsm = "";
     public InputManager? inputManager;
-    // 触发限制
-    public float triggerCooldown = 0.2f;
+    [Category("触发限制")] public float triggerCooldown = 0.2f;
 
     private PlatformInput? input;
     private TriggerWindows? windows;
