@@ -77,9 +77,9 @@ public sealed unsafe partial class RaylibRenderer
         }
         RL.Raylib.SetShaderValue(s, shader.TexTiling, tiling, RL.ShaderUniformDataType.Vec2);
         RL.Raylib.SetShaderValue(s, shader.TexOffset, offset, RL.ShaderUniformDataType.Vec2);
-        if (shader.LightFrame != frame)
+        if (shader.LightFrame != frameNumber)
         {
-            shader.LightFrame = frame;
+            shader.LightFrame = frameNumber;
             SetLight(shader);
         }
         foreach (KeyValuePair<string, float> p in m.Floats) RL.Raylib.SetShaderValue(s, shader.Location(p.Key), p.Value, RL.ShaderUniformDataType.Float);

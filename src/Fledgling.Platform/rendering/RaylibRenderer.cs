@@ -27,7 +27,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     private Material? defaultMaterial;
     private RenderImage? screenImage;
     private RenderImage? cameraImage;
-    private int frame;
+    private RenderImage? frameImage;
+    private int frameNumber;
 
     // per-camera state
     private RL.Camera3D rlCamera;
@@ -49,7 +50,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     public void Render(Engine e)
     {
         Initialise();
-        frame++;
+        frameNumber++;
         MeshDrawCalls = 0;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         if (screenImage == null || screenImage.Width != w || screenImage.Height != h) Resize(w, h);
@@ -58,7 +59,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
 
         SortCameras();
         RL.Raylib.ClearBackground(RL.Color.Black);
-        for (int i = 0; i < cameraOrder.Count; i++) RenderCamera(cameraOrder[i]);
+        // A depth-only camera with effects works on everything drawn before it, which a back buffer cannot
+        // hand over; then every camera draws into one frame image that goes to the screen at the end.
+        RenderImage? frame = NeedsFrameImage() ? frameImage : null;
+        for (int i = 0; i < cameraOrder.Count; i++) RenderCamera(cameraOrder[i], frame);
+        if (frame != null) Blit(frame, screenImage!, null);
         DrawOverlays();
     }
 
@@ -83,6 +88,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         screenImage = RenderImage.Screen(w, h);
         cameraImage?.Destroy();
         cameraImage = new RenderImage(w, h, depth: true);
+        frameImage?.Destroy();
+        frameImage = new RenderImage(w, h, depth: true);
         RenderImage.ClearPool();
     }
 
@@ -123,12 +130,27 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         }
     }
 
-    private void RenderCamera(Camera camera)
+    private bool NeedsFrameImage()
     {
-        int effects;
-        try { effects = chain.Collect(camera); }
-        catch (Exception ex) { Log.Exception(ex, camera.Entity.Name); effects = 0; }
-        if (effects > 0) RL.Raylib.BeginTextureMode(gpu.Image(cameraImage!));
+        for (int i = 1; i < cameraOrder.Count; i++)
+        {
+            if (cameraOrder[i].clearFlags == CameraClearFlags.Depth && CollectEffects(cameraOrder[i]) > 0) return true;
+        }
+        return false;
+    }
+
+    private int CollectEffects(Camera camera)
+    {
+        try { return chain.Collect(camera); }
+        catch (Exception ex) { Log.Exception(ex, camera.Entity.Name); return 0; }
+    }
+
+    /// <summary>Draws one camera onto the screen, or into the frame image when one is in use.</summary>
+    private void RenderCamera(Camera camera, RenderImage? frame)
+    {
+        int effects = CollectEffects(camera);
+        RenderImage? target = frame ?? (effects > 0 ? cameraImage : null);
+        if (target != null) RL.Raylib.BeginTextureMode(gpu.Image(target));
 
         Transform t = camera.Transform;
         int w = screenImage!.Width, h = screenImage.Height;
@@ -152,11 +174,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         DrawParticles();
         RL.Raylib.EndMode3D();
 
-        if (effects > 0)
+        if (target != null) RL.Raylib.EndTextureMode();
+        if (effects == 0) return;
+        if (frame == null)
         {
-            RL.Raylib.EndTextureMode();
             chain.Run(cameraImage!, screenImage);
+            return;
         }
+        RenderImage result = RenderImage.GetTemporary(w, h);
+        chain.Run(frame, result);
+        Blit(result, frame, null);
+        RenderImage.ReleaseTemporary(result);
     }
 
     private void Clear(Camera camera, in Matrix4x4 viewProjection, int w, int h)

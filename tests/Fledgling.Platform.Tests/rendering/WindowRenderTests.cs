@@ -104,6 +104,51 @@ public class WindowRenderTests
     }
 
     [Fact]
+    public void A_depth_only_camera_with_an_effect_works_on_everything_drawn_before_it()
+    {
+        if (!HasDisplay)
+        {
+            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
+            return;
+        }
+        string shot = Path.Combine(Path.GetTempPath(), $"fledgling-overlay-{Guid.NewGuid():N}.png");
+        using var f = new RenderFixture();
+        RenderSetup.Install(f.Engine, windowed: true);
+        f.Engine.Scenes.Register("probe", scene =>
+        {
+            Camera world = f.AddCamera("World", Vector3.Zero, Vector3.Zero, main: true);
+            world.clearFlags = CameraClearFlags.SolidColor;
+            world.clearColor = new Color(1f, 0f, 0f);
+            world.cullingMask = ~(1 << 8);
+            Camera overlay = f.AddCamera("Overlay", Vector3.Zero, Vector3.Zero);
+            overlay.clearFlags = CameraClearFlags.Depth;
+            overlay.depth = 1f;
+            overlay.cullingMask = 1 << 8;
+            overlay.Entity.AddComponent<BlitEffect>().material = f.Resources.Load<Material>("materials/grayscale.material.json");
+            MeshRenderer held = f.AddShape("Held", PrimitiveType.Quad, new Vector3(0, 0, 2), new Material(f.Resources.Load<Shader>("shaders/unlit.fs")) { Color = new Color(0f, 1f, 0f) });
+            held.Entity.Layer = 8;
+        });
+        f.Engine.Scenes.LoadNow("probe");
+
+        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }));
+
+        RL.Image image = RL.Raylib.LoadImage(shot);
+        try
+        {
+            RL.Color background = RL.Raylib.GetImageColor(image, 100, 100);
+            RL.Color quad = RL.Raylib.GetImageColor(image, 640, 360);
+            // the red the first camera drew, turned gray by the second camera's effect, under the gray quad
+            Assert.True(background.R is > 65 and < 90 && background.G == background.R && background.B == background.R, $"background {background.R},{background.G},{background.B}");
+            Assert.True(quad.G is > 140 and < 160 && quad.R == quad.G, $"quad {quad.R},{quad.G},{quad.B}");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
     public void A_steady_windowed_frame_allocates_nothing()
     {
         if (!HasDisplay)
