@@ -41,6 +41,21 @@ public class CourseReplayTests
     }
 
     [Fact]
+    public void Letting_go_of_crouch_inside_the_tunnel_keeps_the_player_crouched()
+    {
+        // crouch at the mouth, walk in, release Ctrl half way and walk on under the roof
+        using JsonDocument doc = Play("Course", "course-tunnel");
+        JsonElement player = doc.RootElement.GetProperty("entities").EnumerateArray().Single(e => e.GetProperty("path").GetString() == "Player");
+        double[] p = player.GetProperty("position").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        JsonElement capsule = player.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "CharacterCapsule");
+
+        Assert.InRange(p[0], -8.5, -7.5);
+        Assert.InRange(p[2], 10.0, 14.0);                        // under the roof
+        Assert.Equal(0.58, p[1], 0.02);                          // crouched: half of 1 m plus the skin
+        Assert.Equal(1.0, capsule.GetProperty("fields").GetProperty("height").GetDouble(), 0.001);
+    }
+
+    [Fact]
     public void The_home_button_goes_to_the_menu_or_says_it_is_missing_and_keeps_the_course_running()
     {
         // Escape frees the cursor, then the Home button is pressed.

@@ -247,4 +247,20 @@ public class OnScreenControlTests
         s.Run.Step();
         Assert.True(!button.PointerDown && button.PointerUp);
     }
+
+    [Fact]
+    public void On_a_scaled_canvas_the_stick_measures_in_screen_pixels()
+    {
+        using var s = new Screen();
+        s.Canvas.referenceResolution = new Vector2(540, 960);   // two pixels per canvas unit on this screen
+        Entity ring = s.Widget("Ring", 200, 200, 400, 400);       // centre at (400, 400) px, radius 400 px
+        s.Widget("Knob", 0, 0, 100, 100, ring).GetComponent<Image>()!.raycastTarget = false;
+        Joystick stick = ring.AddComponent<Joystick>();
+        s.Run.Step();
+        s.Run.Script.TouchBegin(1, new Vector2(400, 600));
+        s.Run.Step();
+
+        Assert.Equal(new Vector2(0, 0.5f), s.Hub.moveInput);
+        Assert.Equal(new Vector2(0, 100), s.Knob(stick));         // half of the 200-unit radius
+    }
 }
