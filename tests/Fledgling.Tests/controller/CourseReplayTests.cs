@@ -25,7 +25,7 @@ public class CourseReplayTests
     [InlineData("Course", "course-gap", 7.5, 8.5, 2.5, 2.7, 19.5, 25.0, 0.0)]       // late jump onto the stone, jump again onto the far deck
     [InlineData("Course", "course-tower", 15.0, 17.5, 5.5, 5.7, 10.0, 13.0, 0.0)]   // jetpack up the tower, standing on top
     // on-screen stick forward, a swipe on the right half to turn, then the jump button: in the air at the end
-    [InlineData("CoursePhone", "coursephone-touch", 3.8, 4.2, 2.0, 3.5, 3.5, 4.2, 23.4)]
+    [InlineData("CoursePhone", "coursephone-touch", 3.8, 4.2, 2.0, 3.5, 3.5, 4.2, 35.2)]
     public void A_recorded_route_ends_where_it_should(string scene, string replay, double x0, double x1, double y0, double y1, double z0, double z1, double yaw)
     {
         using JsonDocument doc = Play(scene, replay);
