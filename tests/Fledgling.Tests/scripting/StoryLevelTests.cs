@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Fledgling.App;
+using Fledgling.Platform.App;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Physics;
 using Fledgling.Platform.Rendering;
@@ -109,5 +112,43 @@ public sealed class StoryLevelTests
         Assert.False(play.Find("HUD").ActiveSelf);
         Assert.Equal("meshes/story-vase-broken.obj", play.Find("Vase").GetComponent<MeshFilter>()!.mesh!.AssetPath);
         Assert.True(play.Find("Shelf/CupOnShelf").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_command_line_replay_dumps_the_end_state_and_the_same_log()
+    {
+        string dump = Path.Combine(Path.GetTempPath(), $"fledgling-story-{Guid.NewGuid():N}.json");
+        string replay = Path.Combine(StoryPlaythrough.RepositoryRoot(), "tests", "replays", Replay);
+        try
+        {
+            int rc = GameHost.Run(["--scene", "Story", "--headless", "--replay", replay, "--dump-state", dump], typeof(Program).Assembly);
+            Assert.Equal(0, rc);
+
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+            var states = new Dictionary<string, string>();
+            foreach (JsonElement e in doc.RootElement.GetProperty("entities").EnumerateArray())
+            {
+                foreach (JsonElement c in e.GetProperty("components").EnumerateArray())
+                {
+                    if (c.GetProperty("type").GetString() == "StateMachine")
+                        states[e.GetProperty("path").GetString()!] = c.GetProperty("fields").GetProperty("activeStateName").GetString()!;
+                }
+            }
+            Assert.Equal("State 12", states["Story"]);
+            Assert.Equal("Gone", states["Monster"]);
+            Assert.Equal("Open", states["DoorHinge"]);
+            Assert.Equal(5.0, doc.RootElement.GetProperty("timeScale").GetDouble());
+
+            List<(LogLevel, string)> logged = doc.RootElement.GetProperty("log").EnumerateArray()
+                .Select(l => (Enum.Parse<LogLevel>(l.GetProperty("level").GetString()!, ignoreCase: true), l.GetProperty("text").GetString()!))
+                .Where(l => l.Item1 != LogLevel.Info || !l.Item2.StartsWith("replay", StringComparison.Ordinal))
+                .ToList();
+            Assert.Equal(ExpectedLog(), logged);
+        }
+        finally
+        {
+            Log.EchoToConsole = false;
+            File.Delete(dump);
+        }
     }
 }
