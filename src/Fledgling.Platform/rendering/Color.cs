@@ -11,9 +11,6 @@ public readonly record struct Color(float R, float G, float B, float A)
 
     public static Color White => new(1f, 1f, 1f, 1f);
     public static Color Black => new(0f, 0f, 0f, 1f);
-    public static Color Clear => new(0f, 0f, 0f, 0f);
-
-    public Color WithAlpha(float a) => this with { A = a };
 
     /// <summary>Channel-wise interpolation with the factor clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)

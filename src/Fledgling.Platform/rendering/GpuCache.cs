@@ -147,17 +147,9 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static RL.Texture2D LoadPicture(Texture2D picture)
     {
-        if (picture.File != null)
-        {
-            RL.Texture2D t = RL.Raylib.LoadTexture(picture.File);
-            if (t.Id == 0) Log.Warning($"texture '{picture}' could not be loaded");
-            return t;
-        }
-        fixed (byte* pixels = picture.Pixels)
-        {
-            var image = new RL.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            return RL.Raylib.LoadTextureFromImage(image);
-        }
+        RL.Texture2D t = RL.Raylib.LoadTexture(picture.File);
+        if (t.Id == 0) Log.Warning($"texture '{picture}' could not be loaded");
+        return t;
     }
 
     /// <summary>The render texture behind an image, created (cleared to transparent) on first use.</summary>

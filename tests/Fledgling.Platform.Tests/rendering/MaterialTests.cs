@@ -61,6 +61,7 @@ public sealed class MaterialTests : IDisposable
     [InlineData("""{ "textures": { "_MainTex": "textures/missing.png" } }""", "field 'textures._MainTex': missing texture")]
     [InlineData("""{ "textures": { "_MainTex": { "path": "textures/checker.png", "tile": [1, 1] } } }""", "field 'textures._MainTex.tile': unknown field")]
     [InlineData("""{ "colour": {} }""", "field 'colour': unknown field")]
+    [InlineData("""{ "textures": { "_MainTex": "materials/m.material.json" } }""", "not a PNG image")]
     [InlineData("""{ "floats": { "_A": 1 }""", "materials/m.material.json: ")]
     public void A_broken_material_file_loads_nothing_and_names_the_file_and_field(string json, string expected)
     {
