@@ -147,9 +147,17 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static RL.Texture2D LoadPicture(Texture2D picture)
     {
-        RL.Texture2D t = RL.Raylib.LoadTexture(picture.File);
-        if (t.Id == 0) Log.Warning($"texture '{picture}' could not be loaded");
-        return t;
+        if (picture.File != null)
+        {
+            RL.Texture2D t = RL.Raylib.LoadTexture(picture.File);
+            if (t.Id == 0) Log.Warning($"texture '{picture}' could not be loaded");
+            return t;
+        }
+        fixed (byte* pixels = picture.Pixels)
+        {
+            var image = new RL.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            return RL.Raylib.LoadTextureFromImage(image);
+        }
     }
 
     /// <summary>The render texture behind an image, created (cleared to transparent) on first use.</summary>

@@ -4,14 +4,25 @@ using Fledgling.Platform.Core;
 namespace Fledgling.Platform.Rendering;
 
 /// <summary>
-/// A picture loaded from a PNG file under content/; its size is read from the file header, so headless runs
-/// know it. The window renderer uploads it on first use.
+/// A picture loaded from a PNG file under content/ (its size is read from the file header, so headless runs
+/// know it), or made in code from RGBA pixels.
 /// </summary>
 public sealed class Texture2D : Texture
 {
     private static readonly Dictionary<string, Texture2D> cache = new(StringComparer.Ordinal);
     private readonly int width;
     private readonly int height;
+
+    /// <summary>A texture from 8-bit RGBA pixels, rows from the top.</summary>
+    public Texture2D(int width, int height, byte[] rgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * 4) throw new ArgumentException("expected width × height × 4 bytes", nameof(rgba));
+        this.width = width;
+        this.height = height;
+        Pixels = rgba;
+    }
 
     private Texture2D(string file, int width, int height)
     {
@@ -20,8 +31,11 @@ public sealed class Texture2D : Texture
         this.height = height;
     }
 
-    /// <summary>Absolute path of the image file.</summary>
-    public string File { get; }
+    /// <summary>Absolute path of the image file, or null for a texture made in code.</summary>
+    public string? File { get; }
+
+    /// <summary>RGBA pixels of a texture made in code, or null.</summary>
+    public byte[]? Pixels { get; }
 
     public override int Width => width;
 
