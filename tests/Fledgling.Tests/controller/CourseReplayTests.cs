@@ -9,7 +9,7 @@ namespace Fledgling.Tests.Controller;
 /// </summary>
 public class CourseReplayTests
 {
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
