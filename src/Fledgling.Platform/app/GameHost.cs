@@ -74,6 +74,26 @@ public static class GameHost
         if (options.Seed is int seed) engine.Random = new Random(seed);
         engine.Scenes.Source = new SceneFileSource(engine);
         bool windowed = !options.Headless;
+        // checked before any system opens a device; the connection stays open until the window has its own,
+        // because an X server whose last client leaves resets itself and refuses the next one for a moment
+        IntPtr display = windowed ? WindowHost.OpenDisplay() : IntPtr.Zero;
+        if (windowed && display == IntPtr.Zero)
+        {
+            Console.Error.WriteLine($"error: no X display (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run with --headless or under xvfb-run");
+            return 1;
+        }
+        try
+        {
+            return RunScene(options, content, log, engine, windowed);
+        }
+        finally
+        {
+            if (display != IntPtr.Zero) WindowHost.XCloseDisplay(display);
+        }
+    }
+
+    private static int RunScene(HostOptions options, ContentRoot content, List<LoggedLine> log, Engine engine, bool windowed)
+    {
         EngineSetup.Install(engine, options, windowed);
         HookStartup(engine);
 

@@ -172,6 +172,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         DrawRenderers();
         DrawLines();
         DrawParticles();
+        DrawColliderOutlines();
         RL.Raylib.EndMode3D();
 
         if (target != null) RL.Raylib.EndTextureMode();
