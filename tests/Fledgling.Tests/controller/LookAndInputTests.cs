@@ -177,4 +177,28 @@ public class LookAndInputTests
         p.Step();
         Assert.True(hud.ActiveSelf);
     }
+
+    [Fact]
+    public void After_escape_frees_the_cursor_the_view_holds_still_until_a_click_captures_it_again()
+    {
+        using var p = new PlayerRun(c => c.Extensions = [c.Entity.AddComponent<CursorRelease>(), c.GetComponent<StateProbe>()!]);
+        p.Step(2);
+        Assert.Equal(CursorLockMode.Locked, p.Script.AppliedLockMode);
+
+        p.Script.Tap(KeyCode.Escape);
+        p.Step(2);
+        Assert.Equal(CursorLockMode.None, p.Script.AppliedLockMode);
+        Assert.False(p.Probe.Last.mouseLocked);
+        p.Script.MoveMouse(new Vector2(200, 0));
+        p.Step();
+        Assert.Equal(0f, p.Player.Transform.EulerAngles.Y);
+
+        p.Script.Tap(KeyCode.Mouse0);
+        p.Step();
+        Assert.True(p.Probe.Last.mouseLocked);
+        Assert.Equal(CursorLockMode.Locked, p.Script.AppliedLockMode);
+        p.Script.MoveMouse(new Vector2(200, 0));
+        p.Step();
+        Assert.True(p.Player.Transform.EulerAngles.Y > 1f);
+    }
 }
