@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.UI;
@@ -24,6 +25,7 @@ public sealed class UiRenderer : IEngineSystem, IOverlayDrawer
         UiTree.CollectCanvases(engine.Scene, canvases);
         for (int i = 0; i < canvases.Count; i++)
         {
+            if (IsBehindItsCamera(canvases[i])) continue;
             graphics.Clear();
             UiTree.CollectGraphics(canvases[i], graphics);
             for (int j = 0; j < graphics.Count; j++)
@@ -35,4 +37,16 @@ public sealed class UiRenderer : IEngineSystem, IOverlayDrawer
     }
 
     public void Shutdown() => painter?.Dispose();
+
+    /// <summary>
+    /// A world canvas behind its camera (or closer than the near plane) is not drawn: projected through the
+    /// camera it would come out mirrored in front of the player.
+    /// </summary>
+    internal static bool IsBehindItsCamera(Canvas canvas)
+    {
+        if (canvas.renderMode != CanvasRenderMode.WorldSpace || canvas.ProjectionCamera is not { } camera) return false;
+        Transform eye = camera.Transform;
+        float ahead = Vector3.Dot(canvas.Transform.Position - eye.Position, eye.Forward);
+        return ahead <= camera.nearClip;
+    }
 }
