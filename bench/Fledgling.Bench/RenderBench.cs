@@ -212,20 +212,7 @@ public static unsafe class RenderBench
             }
         }
 
-        private static RL.Mesh Upload(MeshData data)
-        {
-            var mesh = new RL.Mesh(data.VertexCount, data.TriangleCount);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocTexCoords();
-            mesh.AllocIndices();
-            data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-            data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-            data.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
-            data.Indices.CopyTo(mesh.IndicesAs<ushort>());
-            RL.Raylib.UploadMesh(ref mesh, false);
-            return mesh;
-        }
+        private static RL.Mesh Upload(MeshData data) => GpuCache.UploadMesh(data);
 
         public void Frame()
         {

@@ -66,7 +66,11 @@ internal sealed unsafe class GpuCache : IDisposable
         merged.Clear();
     }
 
-    private static GpuMesh Upload(MeshData data)
+    private static GpuMesh Upload(MeshData data) =>
+        new() { Parts = [UploadMesh(data)], Center = data.BoundsCenter, Radius = data.BoundsRadius };
+
+    /// <summary>Copies mesh data into a new Raylib mesh on the GPU (the bench's bare loop uses it too).</summary>
+    internal static RL.Mesh UploadMesh(MeshData data)
     {
         var mesh = new RL.Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
@@ -78,7 +82,7 @@ internal sealed unsafe class GpuCache : IDisposable
         data.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
         data.Indices.CopyTo(mesh.IndicesAs<ushort>());
         RL.Raylib.UploadMesh(ref mesh, false);
-        return new GpuMesh { Parts = [mesh], Center = data.BoundsCenter, Radius = data.BoundsRadius };
+        return mesh;
     }
 
     private static GpuMesh? LoadModel(Mesh mesh)
