@@ -67,10 +67,13 @@ public sealed class Dithering : Component, IPostEffect
         return supported;
     }
 
-    /// <summary>The cached effect material, built with the current mode's shader, pattern and steps when missing.</summary>
+    /// <summary>
+    /// The cached effect material, built with the current mode's shader, pattern and steps when missing (a
+    /// material destroyed by disabling counts as missing).
+    /// </summary>
     public Material GetMaterial()
     {
-        if (_material != null) return _material;
+        if (_material != null && !_material.IsDestroyed) return _material;
         var material = new Material(DitheringShader, "Dithering");
         material.SetTexture(DitheringTexProperty, DitheringTexture);
         SetSteps(material);

@@ -122,6 +122,50 @@ public sealed class DitheringTests : IDisposable
         Assert.False(second.IsDestroyed);
     }
 
+    [Fact]
+    public void A_material_asked_for_while_switched_off_is_a_live_one()
+    {
+        Dithering d = Effect();
+        Material first = d.GetMaterial();
+        d.Enabled = false;
+        Material whileOff = d.GetMaterial();
+        Assert.NotSame(first, whileOff);
+        Assert.False(whileOff.IsDestroyed);
+        Assert.Equal(new Vector4(7, 7, 3, 0), whileOff.GetVector("_ColorStepsA"));
+    }
+
+    [Fact]
+    public void Each_frame_copies_the_source_through_the_material_and_an_unsupported_one_lets_the_picture_through()
+    {
+        using var pipeline = new RecordingPipeline();
+        Dithering d = Effect();
+        var source = new RenderImage(320, 240);
+        var screen = new RenderImage(320, 240);
+
+        d.OnRenderImage(source, screen);
+        Assert.Equal([(source, screen, d.GetMaterial())], pipeline.Blits);
+
+        d.ColoredShader = null;
+        d.OnRenderImage(source, screen);
+        Assert.False(d.Enabled);
+        // the screen still gets the picture, unchanged, rather than being left unwritten
+        Assert.Equal((source, screen, (Material?)null), pipeline.Blits[^1]);
+    }
+
+    /// <summary>Records blits instead of drawing them.</summary>
+    private sealed class RecordingPipeline : IImagePipeline, IDisposable
+    {
+        public RecordingPipeline() => Graphics.Pipeline = this;
+
+        public List<(Texture Source, RenderImage Destination, Material? Material)> Blits { get; } = new();
+
+        public void Blit(Texture source, RenderImage destination, Material? material) => Blits.Add((source, destination, material));
+
+        public void Release(RenderImage image) { }
+
+        public void Dispose() => Graphics.Pipeline = null;
+    }
+
     [Theory]
     [InlineData(Dithering.Type.Collored, true)]
     [InlineData(Dithering.Type.Grayscale, false)] // its shader is not assigned

@@ -144,6 +144,23 @@ public sealed class GatingAndBridgeTests
     }
 
     [Fact]
+    public void A_destroyed_bridge_no_longer_listens_to_the_run_button()
+    {
+        using var run = new StoryRun();
+        var hub = run.Hub();
+        var (bridge, machine, _) = Runner(run, withSprint: true);
+        run.Step();
+        bridge.Entity.Destroy();
+        run.Step();
+
+        hub.RunInput();
+
+        Assert.False(machine.FindBoolVariable("isSprintHeldDown")!.Value);
+        Assert.Equal(0, hub.onRunBtnDown.RuntimeListenerCount + hub.onRunBtnUp.RuntimeListenerCount);
+        Assert.Empty(run.Lines);
+    }
+
+    [Fact]
     public void The_state_reader_logs_every_state_in_order_with_its_description()
     {
         using var run = new StoryRun();
