@@ -50,8 +50,23 @@ public static class ContentValidator
         }
         if (file.EndsWith(".scene.json", StringComparison.Ordinal))
         {
-            using var engine = new Engine(content);
-            problems.AddRange(SceneLoader.LoadSceneFile(engine, file, out _));
+            // errors the scene's components log while being created (an inline machine that does not load) count too
+            var logged = new List<ContentProblem>();
+            LogHandler collect = (message, _, level) =>
+            {
+                if (level >= LogLevel.Error) logged.Add(new ContentProblem(file, "$", message));
+            };
+            Log.MessageLogged += collect;
+            try
+            {
+                using var engine = new Engine(content);
+                problems.AddRange(SceneLoader.LoadSceneFile(engine, file, out _));
+            }
+            finally
+            {
+                Log.MessageLogged -= collect;
+            }
+            problems.AddRange(logged);
         }
         else if (file.EndsWith(".entity.json", StringComparison.Ordinal))
         {

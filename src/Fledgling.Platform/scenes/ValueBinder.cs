@@ -18,12 +18,14 @@ internal sealed class ValueBinder(LoadContext context)
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
+            if (type == typeof(JsonElement)) return default(JsonElement);
             if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw new ContentException(path, $"null is not a {Describe(type)}");
             return null;
         }
         Type? underlying = Nullable.GetUnderlyingType(type);
         if (underlying != null) type = underlying;
 
+        if (type == typeof(JsonElement)) return value.Clone();   // raw data a component reads itself (an inline machine)
         if (type == typeof(string)) return Expect(value, JsonValueKind.String, path, type).GetString();
         if (type == typeof(bool))
         {

@@ -59,6 +59,14 @@ public static class MachineFile
         return context.Problems;
     }
 
+    /// <summary>Reads a machine written inline in a scene file; problems name the entity's path.</summary>
+    internal static List<ContentProblem> LoadInline(StateMachine machine, JsonElement definition)
+    {
+        var context = new LoadContext(machine.Scene, machine.Engine.Resources, $"{machine.Transform.Path} (inline machine)");
+        ReadJson(machine, definition.GetRawText(), context, resolveReferences: true);
+        return context.Problems;
+    }
+
     private static void ReadInto(StateMachine machine, LoadContext context, bool resolveReferences)
     {
         string path = context.File;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Scenes;
 
@@ -24,6 +25,9 @@ public sealed partial class StateMachine : Component
 
     /// <summary>Content path of the machine file ("machines/door.machine.json"); "" for a machine built in code.</summary>
     public string machine = "";
+
+    /// <summary>The machine written inline in the scene file, in the machine-file format; used when <see cref="machine"/> is "".</summary>
+    public JsonElement inline;
 
     /// <summary>The active state's name, kept up to date by the machine (shown in state dumps); "" when none.</summary>
     public string activeStateName = "";
@@ -188,9 +192,10 @@ public sealed partial class StateMachine : Component
     /// <summary>Reads the machine file once, the first time anything asks (the scene sets the path before that).</summary>
     private void EnsureLoaded()
     {
-        if (loadAttempted || machine.Length == 0 || Entity == null) return;
+        bool hasInline = inline.ValueKind == JsonValueKind.Object;
+        if (loadAttempted || (machine.Length == 0 && !hasInline) || Entity == null) return;
         loadAttempted = true;
-        List<ContentProblem> problems = MachineFile.Load(this, machine);
+        List<ContentProblem> problems = machine.Length > 0 ? MachineFile.Load(this, machine) : MachineFile.LoadInline(this, inline);
         if (problems.Count == 0) return;
         foreach (ContentProblem problem in problems) Log.Error($"{Entity.Name}: state machine not started: {problem}");
         LoadFailed = true;
