@@ -71,7 +71,7 @@ public static partial class WindowHost
                 if (vsync > 0) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
                 else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
             }
-            if (ToggleFullscreenPressed()) RL.Raylib.ToggleFullscreen();
+            if (ToggleFullscreenPressed(engine)) RL.Raylib.ToggleFullscreen();
 
             float dt = options.FixedDt ?? Math.Clamp(RL.Raylib.GetFrameTime(), GameTime.MinDeltaTime, GameTime.MaxUnscaledDeltaTime);
             if (frames == 0 && !options.FixedDt.HasValue) dt = 1f / 60f;
@@ -85,9 +85,20 @@ public static partial class WindowHost
         }
     }
 
-    private static bool ToggleFullscreenPressed() =>
-        RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) ||
-        (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) && (RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt)));
+    /// <summary>
+    /// F11, or Alt+Enter, as the input system saw them last frame (so a replayed press toggles too);
+    /// Raylib's own keyboard when no input system is installed.
+    /// </summary>
+    internal static bool ToggleFullscreenPressed(Engine engine)
+    {
+        if (engine.TryGetSystem<Input.Input>() is { } input)
+        {
+            return input.GetKeyDown(Input.KeyCode.F11) ||
+                (input.GetKeyDown(Input.KeyCode.Return) && (input.GetKey(Input.KeyCode.LeftAlt) || input.GetKey(Input.KeyCode.RightAlt)));
+        }
+        return RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) ||
+            (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) && (RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt)));
+    }
 
     /// <summary>Saves the frame drawn so far as PNG at an absolute path (before the buffers are swapped).</summary>
     private static void Screenshot(string path)
