@@ -238,4 +238,61 @@ public class ExtensionTests
         p.Step();
         Assert.False(p.Probe.Last.crouching);
     }
+
+    [Fact]
+    public void After_a_low_roof_held_the_crouch_one_press_of_the_hub_button_stands_up()
+    {
+        using var p = new PlayerRun(c =>
+        {
+            c.crouchToggleStyle = true;
+            c.Extensions = [c.Entity.AddComponent<HubJumpCrouch>(), c.GetComponent<StateProbe>()!];
+        }, hub: true);
+        p.StepUntil(d => d.grounded);
+        p.Hub!.CrouchInputDown();                 // on
+        p.Step(60);
+        Entity roof = p.Box("Roof", new Vector3(0, 1.9f, 0), new Vector3(4, 1, 4), layer: PlayerRun.Ceiling);
+        p.Hub.CrouchInputDown();                  // off, but the roof keeps the player down
+        p.Step(10);
+        Assert.True(p.Probe.Last.crouching);
+        roof.Destroy();
+        p.Step(10);
+        Assert.True(p.Probe.Last.crouching);      // toggle style: crouched until the next press
+
+        p.Hub.CrouchInputDown();
+        p.Step(60);
+        Assert.False(p.Probe.Last.crouching);
+        Assert.Equal(2f, p.Capsule.height, 3);
+    }
+
+    [Fact]
+    public void Holding_the_hub_jump_button_rises_like_holding_the_jump_key_and_the_jetpack_waits_for_the_top()
+    {
+        List<float> Rise(bool hub)
+        {
+            using var p = new PlayerRun(c =>
+            {
+                c.variableHeight = true;
+                c.jumpGravityMult = 0.5f;
+                c.postJumpGravityMult = 3f;
+                var jet = c.Entity.AddComponent<Jetpack>();
+                (jet.jetPower, jet.limitFuel, jet.fuel) = (5f, true, 1f);
+                c.Extensions = [c.Entity.AddComponent<HubJumpCrouch>(), jet, c.GetComponent<StateProbe>()!];
+            }, hub: true);
+            p.StepUntil(d => d.grounded);
+            if (hub) p.Hub!.JumpInputDown();
+            else p.Script.Press(KeyCode.Space);
+            p.StepUntil(d => d.jumping);
+            int takeOff = p.Probe.Frames.Count - 1;
+            p.Step(120);
+            return p.Probe.Frames.Skip(takeOff).Select(d => d.yVel).ToList();
+        }
+
+        List<float> key = Rise(hub: false), button = Rise(hub: true);
+        Assert.Equal(7f, button[0]);
+        Assert.Equal(7f - 20f * 0.5f * 0.01f, button[1], 4);   // the held multiplier, not the released one
+        int top = key.FindIndex(v => v < 0f);
+        Assert.True(top > 50, "the rise was cut short");
+        for (int i = 0; i < key.Count; i++) Assert.Equal(key[i], button[i], 3);
+        Assert.Equal(5f, button[top + 2]);                      // thrust only once the jump has topped out
+    }
 }
