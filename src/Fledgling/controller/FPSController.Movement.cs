@@ -7,10 +7,12 @@ namespace Fledgling.Controller;
 public sealed partial class FPSController
 {
     /// <summary>
-    /// The point the probes start from: where the feet of the standing capsule are. The capsule is centred on
-    /// the entity and keeps its centre while crouching, so this stays half the standing height below it.
+    /// The point the head-room and slope probes start from: the bottom of the capsule as it last moved, where
+    /// it rests on the ground. The capsule is centred on the entity, so a probe from the centre would not
+    /// reach the ground; and a crouched capsule settles with its bottom on the floor, so the bottom follows its
+    /// height rather than the standing height.
     /// </summary>
-    private Vector3 ProbeOrigin => Transform.Position - Vector3.UnitY * (standingHeight * 0.5f);
+    private Vector3 ProbeOrigin() => Transform.Position - Vector3.UnitY * (controller.height * 0.5f);
 
     private void Movement()
     {
@@ -23,6 +25,7 @@ public sealed partial class FPSController
         grounded = controller.isGrounded;
         slideMove = Vector3.Zero;
         Vector3 start = new(lastMove.X, 0f, lastMove.Z);
+        Vector3 feet = ProbeOrigin();
 
         // 2. Crouch height: only the capsule's height changes.
         if (crouchEnabled && crouching)
@@ -32,7 +35,7 @@ public sealed partial class FPSController
         }
         else if (controller.height < standingHeight)
         {
-            if (physics.SphereCast(ProbeOrigin + Vector3.UnitY * 0.01f, controller.radius, Vector3.UnitY, out headHit, standingHeight, crouchHeadHitLayerMask))
+            if (physics.SphereCast(feet + Vector3.UnitY * 0.01f, controller.radius, Vector3.UnitY, out headHit, standingHeight, crouchHeadHitLayerMask))
                 crouching = true;
             else
                 controller.height = VectorMath.MoveTowards(controller.height, standingHeight, dt * crouchTransitionSpeed);
@@ -66,7 +69,7 @@ public sealed partial class FPSController
         }
 
         // 5. Steep slopes.
-        if (grounded && groundAngle >= controller.slopeLimit && slopeSlideEnabled) SteepSlope(ref target);
+        if (grounded && groundAngle >= controller.slopeLimit && slopeSlideEnabled) SteepSlope(feet, ref target);
         else slide = false;
 
         if (grounded) GroundedStep(start, target, dt);
@@ -111,9 +114,8 @@ public sealed partial class FPSController
         }
     }
 
-    private void SteepSlope(ref Vector3 target)
+    private void SteepSlope(Vector3 origin, ref Vector3 target)
     {
-        Vector3 origin = ProbeOrigin;
         float length = 2f * controller.radius + 0.1f;
         bool hit = physics.Raycast(origin, -Vector3.UnitY, out ledgeCheck, length);
         if (!hit)

@@ -156,6 +156,23 @@ public class MovementTests
         Assert.Equal(2f, p.Capsule.height, 3);
     }
 
+    [Theory]
+    [InlineData(2.04f, 1f)]    // just below the standing capsule's top (2.08): no room
+    [InlineData(2.3f, 1f)]     // the probe's sphere reaches a radius above the standing head
+    [InlineData(2.6f, 2f)]
+    public void The_head_room_probe_covers_the_whole_standing_capsule(float roofUnderside, float height)
+    {
+        using var p = new PlayerRun();
+        p.Script.Press(KeyCode.LeftControl);
+        p.Step(60);
+        p.Box("Roof", new Vector3(0, roofUnderside + 0.5f, 0), new Vector3(4, 1, 4), layer: PlayerRun.Ceiling);
+        p.Script.Release(KeyCode.LeftControl);
+        p.Step(60);
+
+        Assert.Equal(height, p.Capsule.height, 3);
+        Assert.Equal(height < 2f, p.Probe.Last.crouching);
+    }
+
     [Fact]
     public void A_ceiling_on_a_layer_outside_the_mask_does_not_hold_the_crouch()
     {

@@ -87,12 +87,16 @@ public class SlopeTests
         Assert.Equal(z, p.Position.Z, 1);
     }
 
-    [Fact]
-    public void A_wall_contact_on_the_ground_raises_the_ground_force_but_starts_no_slide()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]    // the probes start at the crouched capsule's bottom, not below the floor
+    public void A_wall_contact_on_the_ground_raises_the_ground_force_but_starts_no_slide(bool crouched)
     {
         using var p = new PlayerRun(c => c.slopeSlideEnabled = true, hub: true);
         p.Box("Wall", new Vector3(0, 2, 1.5f), new Vector3(4, 4, 1));
+        if (crouched) p.Script.Press(KeyCode.LeftControl);
         p.StepUntil(d => d.grounded);
+        p.Step(40);
         p.Hub!.moveInput = new Vector2(0, 1);
         p.StepUntil(d => d.groundAngle > 89f, 200);
         p.Step();
