@@ -40,6 +40,23 @@ public class SlopeTests
         Assert.Equal(1f, d.slideMove.Length(), 3);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 100f, 1f)]     // no input, the slide is faster than the player: eases in at the acceleration
+    [InlineData(0f, 100f, 1f, 100f)]
+    [InlineData(1f, 1f, 100f, 100f)]   // with input the rate is the deceleration
+    [InlineData(1f, 100f, 1f, 1f)]
+    public void With_momentum_the_slide_builds_up_at_the_rate_the_input_selects(float forward, float acceleration, float deceleration, float rate)
+    {
+        using var p = OnSteepSlope(c => { c.momentumEnabled = true; c.acceleration = acceleration; c.deceleration = deceleration; });
+        p.Hub!.moveInput = new Vector2(0, forward);
+        p.Step();
+
+        Vector3 start = p.Probe.Frames[^2].lastMove with { Y = 0f };
+        Vector3 move = p.Probe.PreMoves[^1].currentMove;
+        Assert.True(p.Probe.PreMoves[^1].slide);
+        Assert.Equal(MathF.Min(rate * 0.01f, Vector3.Distance(start, new Vector3(0, 0, -3))), Vector3.Distance(start, move), 3);
+    }
+
     [Fact]
     public void Sliding_ends_at_the_foot_of_the_slope()
     {
