@@ -90,6 +90,33 @@ public class SlopeTests
         Assert.Equal(0.2f - 0.01f, p.Probe.Last.jumpPressed, 3);
     }
 
+    [Theory]
+    [InlineData(true)]     // the lower lip of a steep slab over a drop: the sideways ray finds the slab, the slide goes on
+    [InlineData(false)]    // the rounded edge of a flat ledge: both rays miss, no slide and the contact angle is forgotten
+    public void On_a_lip_where_the_downward_ray_misses_the_ray_toward_the_contact_decides(bool steepSlab)
+    {
+        using var p = new PlayerRun(c => { c.slopeSlideEnabled = true; c.slopeSlideSpeed = 3f; c.moveSpeed = 1f; }, hub: true,
+            start: steepSlab ? new Vector3(0, 8.6f, 0) : new Vector3(0, 5.2f, 0));
+        if (steepSlab) p.Box("Slab", new Vector3(0, 6, 0), new Vector3(4, 0.4f, 4), euler: new Vector3(-55, 0, 0));
+        else p.Box("Ledge", new Vector3(0, 2, 0), new Vector3(4, 4, 4));
+        var downRayHit = new List<bool>();
+        p.Probe.BeforeMove = (ref KestData d, KestInfo _) =>
+            downRayHit.Add(p.Physics.Raycast(p.Position - Vector3.UnitY * (p.Capsule.height / 2), -Vector3.UnitY, 2 * 0.4f + 0.1f));
+        if (!steepSlab) p.Hub!.moveInput = new Vector2(0, 1);
+        p.Step(400);
+
+        int lips = 0;
+        for (int i = 1; i < downRayHit.Count; i++)
+        {
+            KestData d = p.Probe.PreMoves[i];
+            if (!d.grounded || downRayHit[i] || p.Probe.Frames[i - 1].groundAngle < 45f) continue;
+            lips++;
+            Assert.Equal(steepSlab, d.slide);
+            Assert.Equal(steepSlab ? 55f : 0f, d.groundAngle, 1);
+        }
+        Assert.True(lips > 0, "the player never stood on the lip");
+    }
+
     [Fact]
     public void A_walkable_ramp_does_not_slide()
     {
