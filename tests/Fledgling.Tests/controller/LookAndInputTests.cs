@@ -35,6 +35,27 @@ public class LookAndInputTests
         Assert.Equal(80f, p.Camera.LocalEulerAngles.X, 3);
     }
 
+    [Fact]
+    public void A_swipe_right_turns_the_body_right_and_a_swipe_up_looks_up()
+    {
+        using var p = new PlayerRun(hub: true);
+        p.Run.Spawn("Swipe", p.Hub!.Entity).AddComponent<TouchSwipeInput>();
+        (p.Script.ScreenWidth, p.Script.ScreenHeight) = (1080, 1920);
+        p.Script.TouchBegin(0, new Vector2(800, 900));
+        p.Step();
+        p.Script.TouchMove(0, new Vector2(854, 900));   // (10, 0) of look input for one frame
+        p.Step();
+        Assert.Equal(10f, p.Hub.cameraInput.X, 2);      // the critically damped follow lands practically on target
+        Assert.Equal(0f, p.Hub.cameraInput.Y);
+        p.Step(2);                                       // held still: the look stops, whichever updates first
+        Assert.Equal(10f * 10f * 0.01f, p.Player.Transform.EulerAngles.Y, 2);
+
+        p.Script.TouchMove(0, new Vector2(854, 996));   // (0, 10)
+        p.Step(3);
+        Assert.Equal(1f, p.Player.Transform.EulerAngles.Y, 2);
+        Assert.Equal(360f - 1f, p.Camera.LocalEulerAngles.X, 2);   // pitched up, above the horizon
+    }
+
     [Theory]
     [InlineData(0.0999f, 0f, false)]
     [InlineData(0.1f, 0f, true)]     // the float 0.1 is a hair above the double 0.1
@@ -78,14 +99,18 @@ public class LookAndInputTests
         Assert.Equal(2, p.Run.LogOf(LogLevel.Info).Count(l => l == "Crouch Toggle"));
     }
 
-    [Fact]
-    public void A_jump_press_is_buffered_for_the_coyote_time_in_the_air_too()
+    [Theory]
+    [InlineData(false, 0.2f - 0.01f)]   // set to the coyote time, then one airborne frame off
+    [InlineData(true, 0.2f)]            // on the ground without the right to jump it keeps its value
+    public void A_jump_press_is_buffered_for_the_coyote_time_on_the_ground_and_in_the_air(bool grounded, float left)
     {
-        using var p = new PlayerRun(c => c.jumpEnabled = false, start: new Vector3(0, 20, 0));
+        using var p = new PlayerRun(c => c.jumpEnabled = false, start: grounded ? null : new Vector3(0, 20, 0));
+        if (grounded) p.StepUntil(d => d.grounded);
         p.Script.Tap(KeyCode.Space);
         p.Step();
 
-        Assert.Equal(0.2f - 0.01f, p.Probe.Last.jumpPressed, 4);   // set to the coyote time, then one airborne frame off
+        Assert.Equal(grounded, p.Probe.Last.grounded);
+        Assert.Equal(left, p.Probe.Last.jumpPressed, 4);
         Assert.Contains("Jump", p.Run.LogOf(LogLevel.Info));
     }
 
