@@ -5,7 +5,7 @@ using PlatformInput = Fledgling.Platform.Input.Input;
 namespace Fledgling.Tests.Input;
 
 /// <summary>A headless engine with scripted input and an empty content folder, stepped at a fixed frame time; captures the log.</summary>
-internal sealed class HubRun : IDisposable
+internal class HubRun : IDisposable
 {
     private readonly string contentDir;
 
@@ -34,7 +34,7 @@ internal sealed class HubRun : IDisposable
 
     private bool OwnsContent { get; }
 
-    public IEnumerable<string> LogOf(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text);
+    public List<string> LogOf(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
 
     public Entity Spawn(string name, Entity? parent = null, string? tag = null)
     {

@@ -2,49 +2,15 @@ using Fledgling.Input;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
 using Fledgling.Platform.StateMachines;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using Fledgling.Tests.Input;
 
 namespace Fledgling.Tests.Scripting;
 
 /// <summary>
-/// A headless engine for the story triggers: scripted input, an empty content folder, frames of a fixed real
-/// length, and every log line captured.
+/// The headless hub run with helpers for the story triggers: a hub, counting machines, exact game-time steps.
 /// </summary>
-internal sealed class StoryRun : IDisposable
+internal sealed class StoryRun(float dt = 0.05f) : HubRun(dt)
 {
-    private readonly string contentDir;
-
-    public StoryRun(float dt = 0.05f)
-    {
-        Dt = dt;
-        contentDir = Directory.CreateTempSubdirectory("fledgling-story-").FullName;
-        Engine = new Engine(new ContentRoot(contentDir));
-        Script = new ScriptedInput();
-        Input = Engine.AddSystem(new PlatformInput(Engine, Script));
-        Log.MessageLogged += OnMessage;
-    }
-
-    public Engine Engine { get; }
-
-    public Scene Scene => Engine.Scene;
-
-    public ScriptedInput Script { get; }
-
-    public PlatformInput Input { get; }
-
-    public float Dt { get; }
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    public List<string> LogOf(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
-
-    public Entity Spawn(string name, Entity? parent = null, string? tag = null)
-    {
-        Entity e = Scene.CreateEntity(name, parent);
-        if (tag != null) e.Tag = tag;
-        return e;
-    }
-
     public InputManager Hub() => Spawn("InputManager", tag: "InputManager").AddComponent<InputManager>();
 
     /// <summary>A machine whose event walks it along states S0 → S1 → …, so its state index counts the posts.</summary>
@@ -72,11 +38,6 @@ internal sealed class StoryRun : IDisposable
         return machine;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Engine.Frame(Dt);
-    }
-
     /// <summary>Runs one frame that moves the game clock by exactly this many seconds (up to 1).</summary>
     public void Advance(float gameSeconds)
     {
@@ -92,14 +53,5 @@ internal sealed class StoryRun : IDisposable
         Step();
         Script.Release(KeyCode.V);
         Step();
-    }
-
-    private void OnMessage(string message, string stackTrace, LogLevel level) => Lines.Add((level, message));
-
-    public void Dispose()
-    {
-        Log.MessageLogged -= OnMessage;
-        Engine.Dispose();
-        Directory.Delete(contentDir, recursive: true);
     }
 }
