@@ -15,7 +15,6 @@ public static class FrameBench
     public static int Run(string scene)
     {
         ContentTypes.Register(typeof(Fledgling.App.Program).Assembly);
-        EntityTemplate.EnsureRegistered();
         using var engine = new Engine(ContentRoot.Locate(null));
         engine.Scenes.Source = new SceneFileSource(engine);
         EngineSetup.Install(engine, new HostOptions { Headless = true, Scene = scene }, windowed: false);

@@ -33,7 +33,6 @@ public static unsafe class RenderBench
             return 1;
         }
         ContentTypes.Register(typeof(Fledgling.App.Program).Assembly);
-        EntityTemplate.EnsureRegistered();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow); // as the window host opens it
         RL.Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, WindowHost.Title);

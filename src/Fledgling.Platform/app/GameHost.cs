@@ -30,7 +30,6 @@ public static class GameHost
             return 2;
         }
         ContentTypes.Register(gameAssembly);
-        EntityTemplate.EnsureRegistered();
 
         if (options.WriteSchema != null)
         {
@@ -128,18 +127,11 @@ public static class GameHost
     }
 
     /// <summary>
-    /// Makes every asset loader and content validator known: systems register theirs when installed, some asset
-    /// types when first touched.
+    /// Asset loaders and content checks register themselves when the engine assembly loads; only the layer names
+    /// scene files may use come from the content being checked.
     /// </summary>
-    private static void RegisterContentKinds(ContentRoot content)
-    {
-        using (var engine = new Engine(content)) EngineSetup.Install(engine, new HostOptions { Headless = true }, windowed: false);
-        StateMachines.MachineFile.RegisterValidator();
-        foreach (Type t in ContentTypes.All(typeof(IAsset)))
-        {
-            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-        }
-    }
+    private static void RegisterContentKinds(ContentRoot content) =>
+        Physics.Layers.Configure(Physics.PhysicsSettings.Load(content).LayerNames);
 
     /// <summary>content/settings/build.json: { "firstScene": "health" }.</summary>
     private static string FirstSceneOfBuild(ContentRoot content)

@@ -26,7 +26,6 @@ public static class ContentValidator
             problems.Add(new ContentProblem(content.Directory, "$", "content folder not found"));
             return problems;
         }
-        EntityTemplate.EnsureRegistered();
         var files = Directory.GetFiles(content.Directory, "*.json", SearchOption.AllDirectories).Select(content.Relative).ToList();
         files.Sort(StringComparer.Ordinal);
         foreach (string file in files)

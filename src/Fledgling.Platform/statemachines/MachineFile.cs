@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using System.Text.Json;
 using Fledgling.Platform.Core;
@@ -48,8 +49,11 @@ public static class MachineFile
         return result;
     }
 
-    /// <summary>Lets the content check (--validate) look at machine files.</summary>
-    public static void RegisterValidator() => ContentValidator.Register(Extension, Validate);
+    /// <summary>Lets the content check (--validate) look at machine files, from the moment the engine assembly loads.</summary>
+#pragma warning disable CA2255 // the engine library owns its content checks; they must exist before the first scene loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterValidator() => ContentValidator.Register(Extension, Validate);
 
     /// <summary>Reads the machine's file into it, resolving references against its scene; the problems, empty on success.</summary>
     internal static List<ContentProblem> Load(StateMachine machine, string path)

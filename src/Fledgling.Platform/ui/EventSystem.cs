@@ -24,7 +24,6 @@ public sealed class EventSystem : IEngineSystem
     public EventSystem(Engine engine)
     {
         this.engine = engine;
-        Sprite.EnsureRegistered();
     }
 
     public int Order => Input.Input.SystemOrder + 10;

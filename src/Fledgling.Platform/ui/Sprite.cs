@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.UI;
@@ -9,10 +10,11 @@ namespace Fledgling.Platform.UI;
 /// </summary>
 public sealed class Sprite : IAsset
 {
-    static Sprite() => Resources.RegisterLoader<Sprite>((_, full) => Load(full));
-
-    /// <summary>Makes sure the loader is registered (the static constructor runs on first touch).</summary>
-    public static void EnsureRegistered() { }
+    /// <summary>Registers the loader as soon as the engine assembly loads, like every other asset kind.</summary>
+#pragma warning disable CA2255 // the engine library owns its asset loaders; they must exist before the first scene loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterLoader() => Resources.RegisterLoader<Sprite>((_, full) => Load(full));
 
     public string AssetPath { get; set; } = "";
 

@@ -18,7 +18,6 @@ internal sealed class StoryPlaythrough : IDisposable
     public StoryPlaythrough(string replayName)
     {
         ContentTypes.Register(typeof(Program).Assembly);
-        EntityTemplate.EnsureRegistered();
         Engine = new Engine(ContentRoot.Locate(null));
         Engine.Scenes.Source = new SceneFileSource(Engine);
         var options = new HostOptions { Headless = true, Scene = "Story", Replay = Path.Combine(RepositoryRoot(), "tests", "replays", replayName) };
