@@ -38,15 +38,7 @@ public static class ContentValidator
     public static List<ContentProblem> ValidateFile(ContentRoot content, string file)
     {
         var problems = new List<ContentProblem>();
-        try
-        {
-            using var _ = JsonDocument.Parse(File.ReadAllText(content.Resolve(file)!), SceneLoader.JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            problems.Add(new ContentProblem(file, $"line {e.LineNumber + 1}", $"not valid JSON: {e.Message.Split(" Path:")[0]}"));
-            return problems;
-        }
+        // scenes and templates report bad JSON through their own loader; other files are read for syntax first
         if (file.EndsWith(".scene.json", StringComparison.Ordinal))
         {
             // errors the scene's components log while being created (an inline machine that does not load) count too
@@ -79,6 +71,15 @@ public static class ContentValidator
         }
         else
         {
+            try
+            {
+                using var _ = JsonDocument.Parse(File.ReadAllText(content.Resolve(file)!), SceneLoader.JsonOptions);
+            }
+            catch (JsonException e)
+            {
+                problems.Add(new ContentProblem(file, $"line {e.LineNumber + 1}", $"not valid JSON: {e.Message.Split(" Path:")[0]}"));
+                return problems;
+            }
             Func<ContentRoot, string, IEnumerable<ContentProblem>>? check = null;
             lock (validators)
             {
