@@ -78,7 +78,7 @@ public static class GameHost
         IntPtr display = windowed ? WindowHost.OpenDisplay() : IntPtr.Zero;
         if (windowed && display == IntPtr.Zero)
         {
-            Console.Error.WriteLine($"error: no X display (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run with --headless or under xvfb-run");
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage());
             return 1;
         }
         try

@@ -23,7 +23,7 @@ public static partial class WindowHost
         IntPtr probe = OpenDisplay();
         if (probe == IntPtr.Zero)
         {
-            Console.Error.WriteLine($"fledgling: no X display (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run with --headless or under xvfb-run");
+            Console.Error.WriteLine(NoDisplayMessage());
             return 1;
         }
 
@@ -113,6 +113,10 @@ public static partial class WindowHost
         if (ok) Log.Info($"screenshot written to {full}");
         else Log.Error($"screenshot could not be written to {full}");
     }
+
+    /// <summary>The one line printed when there is no X server to open a window on.</summary>
+    internal static string NoDisplayMessage() =>
+        $"fledgling: no X display (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run with --headless or under xvfb-run";
 
     /// <summary>True when an X server answers; Raylib must not be reached otherwise.</summary>
     public static bool DisplayAvailable()
