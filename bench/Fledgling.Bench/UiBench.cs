@@ -35,7 +35,7 @@ public static class UiBench
             using var engine = new Engine(ContentRoot.Locate(null));
             engine.Scenes.Source = new SceneFileSource(engine);
             var script = new ScriptedInput();
-            engine.AddSystem(new Fledgling.Platform.Input.Input(engine, script));
+            engine.AddSystem(new Fledgling.Platform.Input.InputSystem(engine, script));
             RenderSetup.Install(engine, windowed: true);
             UiSetup.Install(engine, windowed: true);
             if (!engine.Scenes.LoadNow("uitest"))

@@ -91,7 +91,7 @@ public static partial class WindowHost
     /// </summary>
     internal static bool ToggleFullscreenPressed(Engine engine)
     {
-        if (engine.TryGetSystem<Input.Input>() is { } input)
+        if (engine.TryGetSystem<Input.InputSystem>() is { } input)
         {
             return input.GetKeyDown(Input.KeyCode.F11) ||
                 (input.GetKeyDown(Input.KeyCode.Return) && (input.GetKey(Input.KeyCode.LeftAlt) || input.GetKey(Input.KeyCode.RightAlt)));

@@ -6,7 +6,7 @@ namespace Fledgling.Platform.Input;
 /// <summary>Installs the input system for a run: the window's devices, a recording of them, or a replay.</summary>
 public static class InputSetup
 {
-    public static Input Install(Engine engine, HostOptions options, bool windowed)
+    public static InputSystem Install(Engine engine, HostOptions options, bool windowed)
     {
         IInputBackend backend = windowed ? new RaylibInput() : new ScriptedInput();
         float recordedDt = 0f;
@@ -19,7 +19,7 @@ public static class InputSetup
         }
         else if (!string.IsNullOrEmpty(options.Record) && windowed) backend = new InputRecorder(backend, options.Record, options.FixedDt ?? 1f / 60f);
         else if (!string.IsNullOrEmpty(options.Record)) Log.Warning("--record needs the window; nothing is recorded in a headless run");
-        Input input = engine.TryGetSystem<Input>() ?? engine.AddSystem(new Input(engine, backend));
+        InputSystem input = engine.TryGetSystem<InputSystem>() ?? engine.AddSystem(new InputSystem(engine, backend));
         input.Backend = backend;
         input.ForcePhoneMode |= options.Phone;
         // Headless, a replay is the whole run; in the window the player takes over when it ends.

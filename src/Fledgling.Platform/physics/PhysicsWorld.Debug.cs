@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
 
     public void FrameStart()
     {
-        if (engine.TryGetSystem<Input.Input>() is { } input && input.GetKeyDown(ShowCollidersKey)) ShowColliders = !ShowColliders;
+        if (engine.TryGetSystem<Input.InputSystem>() is { } input && input.GetKeyDown(ShowCollidersKey)) ShowColliders = !ShowColliders;
     }
 
     /// <summary>

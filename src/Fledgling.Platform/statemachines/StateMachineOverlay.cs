@@ -43,7 +43,7 @@ public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
 
     public void LateFrame()
     {
-        if (engine.TryGetSystem<Input.Input>() is { } input && input.GetKeyDown(ToggleKey)) Visible = !Visible;
+        if (engine.TryGetSystem<Input.InputSystem>() is { } input && input.GetKeyDown(ToggleKey)) Visible = !Visible;
         if (Visible) Refresh();
     }
 

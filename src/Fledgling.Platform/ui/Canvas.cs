@@ -42,7 +42,7 @@ public sealed class Canvas : Component
             if (!IsRootCanvas && Entity.Parent?.GetComponentInParent<Canvas>() is { } parent) return parent.ScaleFactor;
             if (renderMode == CanvasRenderMode.WorldSpace) return 1f;
             if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return scaleFactor > 0f ? scaleFactor : 1f;
-            var input = Engine.GetSystem<Input.Input>();
+            var input = Engine.GetSystem<Input.InputSystem>();
             float w = MathF.Log2(MathF.Max(1, input.ScreenWidth) / referenceResolution.X);
             float h = MathF.Log2(MathF.Max(1, input.ScreenHeight) / referenceResolution.Y);
             return MathF.Pow(2f, w + (h - w) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
@@ -71,7 +71,7 @@ public sealed class Canvas : Component
                 if (rt == null) return new Rect(-50f, -50f, 100f, 100f);
                 return new Rect(-rt.pivot.X * rt.sizeDelta.X, -rt.pivot.Y * rt.sizeDelta.Y, rt.sizeDelta.X, rt.sizeDelta.Y);
             }
-            var input = Engine.GetSystem<Input.Input>();
+            var input = Engine.GetSystem<Input.InputSystem>();
             float s = ScaleFactor;
             return new Rect(0f, 0f, input.ScreenWidth / s, input.ScreenHeight / s);
         }

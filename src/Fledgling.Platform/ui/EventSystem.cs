@@ -26,7 +26,7 @@ public sealed class EventSystem : IEngineSystem
         this.engine = engine;
     }
 
-    public int Order => Input.Input.SystemOrder + 10;
+    public int Order => Input.InputSystem.SystemOrder + 10;
 
     /// <summary>Pointers down now.</summary>
     public int ActivePointerCount => pointers.Count;
@@ -47,7 +47,7 @@ public sealed class EventSystem : IEngineSystem
 
     public void FrameStart()
     {
-        Input.Input input = engine.GetSystem<Input.Input>();
+        Input.InputSystem input = engine.GetSystem<Input.InputSystem>();
         if (input.PhoneMode || input.TouchCount > 0 || HasTouchPointers())
         {
             ReleaseMouse();
@@ -68,7 +68,7 @@ public sealed class EventSystem : IEngineSystem
         for (int i = 0; i < canvases.Count; i++) UiTree.CollectGraphics(canvases[i], graphics);
     }
 
-    private void RouteMouse(Input.Input input)
+    private void RouteMouse(Input.InputSystem input)
     {
         Vector2 p = input.MousePosition;
         if (input.GetKeyDown(Input.KeyCode.Mouse0)) Down(Take(0), p);
@@ -172,7 +172,7 @@ public sealed class EventSystem : IEngineSystem
         if (s != null) Up(s, s.Data.Position, canceled: true);   // a down without its up: end the old press first
         s = spare.Count > 0 ? spare.Pop() : new PointerState();
         s.Data.PointerId = id;
-        Input.Input input = engine.GetSystem<Input.Input>();
+        Input.InputSystem input = engine.GetSystem<Input.InputSystem>();
         s.FromTouch = input.PhoneMode || input.TouchCount > 0;
         pointers.Add(s);
         return s;

@@ -189,7 +189,7 @@ public sealed class RectTransform : Component
             Canvas? c = e.GetComponent<Canvas>();
             if (c != null && c.IsRootCanvas) return c.RootRect;
         }
-        var input = Engine.GetSystem<Input.Input>();
+        var input = Engine.GetSystem<Input.InputSystem>();
         return new Rect(0f, 0f, input.ScreenWidth, input.ScreenHeight);
     }
 

@@ -1,5 +1,5 @@
 using Fledgling.Platform.Input;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 
 namespace Fledgling.Controller;
 
@@ -10,9 +10,9 @@ namespace Fledgling.Controller;
 /// </summary>
 public sealed class CursorRelease : KestExtension
 {
-    private PlatformInput input = null!;
+    private InputSystem input = null!;
 
-    public override void OnCreate() => input = Engine.GetSystem<PlatformInput>();
+    public override void OnCreate() => input = Engine.GetSystem<InputSystem>();
 
     public override void ExPreUpdate(ref KestData data, KestInfo info)
     {

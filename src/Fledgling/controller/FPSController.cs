@@ -7,7 +7,7 @@ using Fledgling.Platform.Input;
 using Fledgling.Platform.Physics;
 using Fledgling.Platform.Rendering;
 using Camera = Fledgling.Platform.Rendering.Camera;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 using Component = Fledgling.Platform.Core.Component;
 
 namespace Fledgling.Controller;
@@ -118,7 +118,7 @@ public sealed partial class FPSController : Component, ICapsuleContactListener
     private KestInfo controllerInfo;
     private InputManager? _inputManager;
 
-    private PlatformInput input = null!;
+    private InputSystem input = null!;
     private PhysicsWorld physics = null!;
 
     public override void OnCreate()
@@ -127,7 +127,7 @@ public sealed partial class FPSController : Component, ICapsuleContactListener
         else Entity.Destroy();
         Time.TimeScale = 5f;
 
-        input = Engine.GetSystem<PlatformInput>();
+        input = Engine.GetSystem<InputSystem>();
         physics = Engine.GetSystem<PhysicsWorld>();
         // The controller cannot work without a capsule; adding it adds one, as designers expect.
         if (Entity.IsAlive && GetComponent<CharacterCapsule>() == null) Entity.AddComponent<CharacterCapsule>();

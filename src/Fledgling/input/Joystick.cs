@@ -2,7 +2,7 @@ using System.Numerics;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Rendering;
 using Fledgling.Platform.UI;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 
 namespace Fledgling.Input;
 
@@ -25,7 +25,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     private Vector2 _input;
     private int activePointerId = -1;
 
-    private PlatformInput input = null!;
+    private InputSystem input = null!;
     private Func<IEnumerator<Wait>> releaseLater = null!;
 
     public float Horizontal => _input.X;
@@ -42,7 +42,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     public override void OnCreate()
     {
         _inputManager = Scene.FindWithTag("InputManager")?.GetComponent<InputManager>();
-        input = Engine.GetSystem<PlatformInput>();
+        input = Engine.GetSystem<InputSystem>();
         releaseLater = ReleaseNextFrame;
     }
 

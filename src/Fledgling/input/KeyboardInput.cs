@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 
 namespace Fledgling.Input;
 
@@ -10,7 +10,7 @@ public sealed class KeyboardInput : Component
 {
     private InputManager? _inputManager;
     private Vector2 _moveInput;
-    private PlatformInput input = null!;
+    private InputSystem input = null!;
 
     public KeyCode jump;
     public KeyCode crouch;
@@ -20,7 +20,7 @@ public sealed class KeyboardInput : Component
     public override void OnCreate()
     {
         _inputManager = Entity.Parent?.GetComponent<InputManager>();
-        input = Engine.GetSystem<PlatformInput>();
+        input = Engine.GetSystem<InputSystem>();
     }
 
     public override void OnUpdate()

@@ -1,6 +1,6 @@
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 
 namespace Fledgling.Input;
 
@@ -11,7 +11,7 @@ namespace Fledgling.Input;
 public sealed class MouseCameraInput : Component
 {
     private InputManager? _inputManager;
-    private PlatformInput input = null!;
+    private InputSystem input = null!;
 
     public KeyCode fire;
     public KeyCode ADS;
@@ -20,7 +20,7 @@ public sealed class MouseCameraInput : Component
     public override void OnCreate()
     {
         _inputManager = Entity.Parent?.GetComponent<InputManager>();
-        input = Engine.GetSystem<PlatformInput>();
+        input = Engine.GetSystem<InputSystem>();
         _inputManager?.toggleInventoryUI.AddListener(ToggleLockCursor);
     }
 

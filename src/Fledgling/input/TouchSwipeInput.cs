@@ -2,7 +2,7 @@ using DescriptionAttribute = System.ComponentModel.DescriptionAttribute;
 using System.Numerics;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 
 namespace Fledgling.Input;
 
@@ -26,7 +26,7 @@ public sealed class TouchSwipeInput : Component
     private Vector2 smoothVelocity;
     private int cameraControlFingerId = -1;
     private InputManager? _inputManager;
-    private PlatformInput engineInput = null!;
+    private InputSystem engineInput = null!;
 
     public float Horizontal => input.X;
 
@@ -35,7 +35,7 @@ public sealed class TouchSwipeInput : Component
     public override void OnCreate()
     {
         _inputManager = Entity.Parent?.GetComponent<InputManager>();
-        engineInput = Engine.GetSystem<PlatformInput>();
+        engineInput = Engine.GetSystem<InputSystem>();
     }
 
     public override void OnStart() => engineInput.MultiTouchEnabled = true;

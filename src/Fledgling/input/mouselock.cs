@@ -1,6 +1,6 @@
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 
 namespace Fledgling.Input;
 
@@ -8,9 +8,9 @@ namespace Fledgling.Input;
 #pragma warning disable CS8981 // the scene files know the component by this lower-case name
 public sealed class mouselock : Component
 {
-    private PlatformInput input = null!;
+    private InputSystem input = null!;
 
-    public override void OnCreate() => input = Engine.GetSystem<PlatformInput>();
+    public override void OnCreate() => input = Engine.GetSystem<InputSystem>();
 
     public override void OnUpdate()
     {

@@ -2,7 +2,7 @@ using Fledgling.Input;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
 using Fledgling.Platform.StateMachines;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 using CategoryAttribute = System.ComponentModel.CategoryAttribute;
 
 namespace Fledgling.Scripting;
@@ -22,7 +22,7 @@ public abstract class WindowedFsmTrigger : Component
     public InputManager? inputManager;
     [Category("触发限制")] public float triggerCooldown = 0.2f;
 
-    private PlatformInput? input;
+    private InputSystem? input;
     private TriggerWindows? windows;
     private Action? pressListener;
 
@@ -36,7 +36,7 @@ public abstract class WindowedFsmTrigger : Component
 
     public override void OnStart()
     {
-        input = Engine.GetSystem<PlatformInput>();
+        input = Engine.GetSystem<InputSystem>();
         SetUp();
         inputManager = Scene.FindFirst<InputManager>();
         // without a hub there is nothing to listen to; V and UI buttons still work

@@ -12,14 +12,14 @@ internal sealed class InputRun : IDisposable
     {
         Engine = new Engine(new ContentRoot(contentDir));
         Script = backend as ScriptedInput ?? (backend as InputReplay)?.Script ?? new ScriptedInput();
-        Input = Engine.AddSystem(new Fledgling.Platform.Input.Input(Engine, backend ?? Script));
+        Input = Engine.AddSystem(new Fledgling.Platform.Input.InputSystem(Engine, backend ?? Script));
     }
 
     public Engine Engine { get; }
 
     public ScriptedInput Script { get; }
 
-    public Fledgling.Platform.Input.Input Input { get; }
+    public Fledgling.Platform.Input.InputSystem Input { get; }
 
     public void Step(int frames = 1)
     {

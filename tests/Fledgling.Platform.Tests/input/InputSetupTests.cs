@@ -14,7 +14,7 @@ public class InputSetupTests
         string path = content.Write("rec.json", """{"fixedDt": 0.02, "frames": 3, "events": [ {"frame": 1, "key": "Space", "state": "down"} ]}""");
         using var engine = new Engine(content.Root);
         var options = new HostOptions { Replay = path, Phone = true };
-        Fledgling.Platform.Input.Input input = InputSetup.Install(engine, options, windowed: false);
+        Fledgling.Platform.Input.InputSystem input = InputSetup.Install(engine, options, windowed: false);
         Assert.Equal(0.02f, options.FixedDt);
         Assert.True(input.ForcePhoneMode);
         engine.Frame(0.02f);
@@ -33,7 +33,7 @@ public class InputSetupTests
         string path = content.Write("bad.json", """{"events": [ {"frame": 1, "key": "Nope", "state": "down"} ]}""");
         using var engine = new Engine(content.Root);
         var options = new HostOptions { Replay = path, FixedDt = 0.5f };
-        Fledgling.Platform.Input.Input input = InputSetup.Install(engine, options, windowed: false);
+        Fledgling.Platform.Input.InputSystem input = InputSetup.Install(engine, options, windowed: false);
         Assert.IsType<ScriptedInput>(input.Backend);
         Assert.Equal(0.5f, options.FixedDt);
         Assert.Contains(log.Of(LogLevel.Error), e => e.Contains(path) && e.Contains("events[0].key"));

@@ -15,7 +15,7 @@ public class RecordReplayTests
         {
             script?.Invoke(f);
             run.Step();
-            Fledgling.Platform.Input.Input i = run.Input;
+            Fledgling.Platform.Input.InputSystem i = run.Input;
             sb.Append(CultureInfo.InvariantCulture, $"{f}: h={i.GetAxis("Horizontal")} v={i.GetAxisRaw("Vertical")} mx={i.GetAxisRaw("Mouse X")} ");
             sb.Append(CultureInfo.InvariantCulture, $"jump={i.GetButtonDown("Jump")}/{i.GetButtonUp("Jump")} fire={i.GetButton("Fire1")} m={i.MousePosition} ");
             foreach (Touch t in i.Touches) sb.Append(CultureInfo.InvariantCulture, $"[{t.FingerId} {t.Position} {t.DeltaPosition} {t.Phase}]");

@@ -4,7 +4,6 @@ using Fledgling.Platform.Rendering;
 using Fledgling.Platform.Scenes;
 using Fledgling.Platform.StateMachines;
 using Fledgling.Platform.UI;
-using InputSystem = Fledgling.Platform.Input.Input;
 
 namespace Fledgling.Platform.Tests.StateMachines;
 

@@ -1,4 +1,3 @@
-using InputSystem = Fledgling.Platform.Input.Input;
 using Fledgling.Platform.Audio;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;

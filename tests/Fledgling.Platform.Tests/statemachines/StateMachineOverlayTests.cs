@@ -1,7 +1,6 @@
 using Fledgling.Platform.Input;
 using Fledgling.Platform.StateMachines;
 using Fledgling.Platform.StateMachines.Steps;
-using InputSystem = Fledgling.Platform.Input.Input;
 
 namespace Fledgling.Platform.Tests.StateMachines;
 

@@ -22,7 +22,7 @@ internal sealed class UiRun : IDisposable
 
     public Fledgling.Platform.Input.ScriptedInput Script => run.Script;
 
-    public Fledgling.Platform.Input.Input Input => run.Input;
+    public Fledgling.Platform.Input.InputSystem Input => run.Input;
 
     public EventSystem Events { get; }
 

@@ -27,7 +27,7 @@ public class UiSceneTests
         using var engine = new Engine(new ContentRoot(Path.GetDirectoryName(Path.GetDirectoryName(RepoFile("content/scenes/uitest.scene.json")))!));
         engine.Scenes.Source = new SceneFileSource(engine);
         var replay = new InputReplay(InputRecording.Parse(File.ReadAllText(replayPath)), "uitest-click");
-        engine.AddSystem(new Fledgling.Platform.Input.Input(engine, replay));
+        engine.AddSystem(new Fledgling.Platform.Input.InputSystem(engine, replay));
         UiSetup.Install(engine, windowed: false);
         Assert.True(engine.Scenes.LoadNow("uitest"));
         Text message = engine.Scene.FindByPath("UI/Panel/Message")!.GetComponent<Text>()!;

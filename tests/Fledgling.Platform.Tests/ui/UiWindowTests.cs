@@ -24,7 +24,7 @@ public class UiWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-ui-{Guid.NewGuid():N}.png");
         using (var engine = new Engine(ContentRoot.Locate(null)))
         {
-            engine.AddSystem(new Fledgling.Platform.Input.Input(engine, new Fledgling.Platform.Input.RaylibInput()));
+            engine.AddSystem(new Fledgling.Platform.Input.InputSystem(engine, new Fledgling.Platform.Input.RaylibInput()));
             RenderSetup.Install(engine, windowed: true);
             UiSetup.Install(engine, windowed: true);
             Entity root = engine.Scene.CreateEntity("UI");

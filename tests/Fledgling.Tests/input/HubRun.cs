@@ -1,6 +1,6 @@
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
-using PlatformInput = Fledgling.Platform.Input.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
 
 namespace Fledgling.Tests.Input;
 
@@ -16,7 +16,7 @@ internal class HubRun : IDisposable
         OwnsContent = contentDir == null;
         Engine = new Engine(new ContentRoot(this.contentDir));
         Script = new ScriptedInput();
-        Input = Engine.AddSystem(new PlatformInput(Engine, Script));
+        Input = Engine.AddSystem(new InputSystem(Engine, Script));
         Log.MessageLogged += OnMessage;
     }
 
@@ -26,7 +26,7 @@ internal class HubRun : IDisposable
 
     public ScriptedInput Script { get; }
 
-    public PlatformInput Input { get; }
+    public InputSystem Input { get; }
 
     public float Dt { get; }
 

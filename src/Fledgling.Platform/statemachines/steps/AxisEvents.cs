@@ -28,9 +28,9 @@ public class AxisEvents : StateAction
 
     public string noneEvent = "";
 
-    private Input.Input? input;
+    private Input.InputSystem? input;
 
-    public override void OnEnter() => input ??= Engine.TryGetSystem<Input.Input>();
+    public override void OnEnter() => input ??= Engine.TryGetSystem<Input.InputSystem>();
 
     public override void OnUpdate()
     {

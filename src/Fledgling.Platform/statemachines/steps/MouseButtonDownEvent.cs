@@ -14,9 +14,9 @@ public class MouseButtonDownEvent : StateAction
 
     public string eventName = "";
 
-    private Input.Input? input;
+    private Input.InputSystem? input;
 
-    public override void OnEnter() => input ??= Engine.TryGetSystem<Input.Input>();
+    public override void OnEnter() => input ??= Engine.TryGetSystem<Input.InputSystem>();
 
     public override void OnUpdate()
     {

@@ -10,7 +10,7 @@ namespace Fledgling.Platform.Input;
 /// In simulated-phone mode (the scene's setting or <see cref="ForcePhoneMode"/>) the left mouse button
 /// and pointer are finger 0, and cursor lock and hide requests are ignored. Nothing here allocates per frame.
 /// </summary>
-public sealed class Input : IEngineSystem
+public sealed class InputSystem : IEngineSystem
 {
     /// <summary>Polls before every other system, so the UI's pointer events see this frame's input.</summary>
     public const int SystemOrder = -1000;
@@ -29,9 +29,9 @@ public sealed class Input : IEngineSystem
     private CursorLockMode appliedMode = (CursorLockMode)(-1);
     private bool appliedVisible = true;
 
-    public Input(Engine engine) : this(engine, new ScriptedInput()) { }
+    public InputSystem(Engine engine) : this(engine, new ScriptedInput()) { }
 
-    public Input(Engine engine, IInputBackend backend, InputSettings? settings = null)
+    public InputSystem(Engine engine, IInputBackend backend, InputSettings? settings = null)
     {
         this.engine = engine;
         this.backend = backend;
