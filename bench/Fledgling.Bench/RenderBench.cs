@@ -35,7 +35,7 @@ public static unsafe class RenderBench
         ContentTypes.Register(typeof(Fledgling.App.Program).Assembly);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow); // as the window host opens it
-        RL.Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, WindowHost.Title);
+        RL.Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "bench");
         RL.Raylib.SetTargetFPS(0);
         try
         {

@@ -28,7 +28,7 @@ public static class UiBench
         }
         ContentTypes.Register(typeof(Fledgling.App.Program).Assembly);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, WindowHost.Title);
+        RL.Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "bench");
         RL.Raylib.SetTargetFPS(0);
         try
         {

@@ -5,23 +5,22 @@ using Fledgling.Platform.Scenes;
 namespace Fledgling.Platform.App;
 
 /// <summary>
-/// Entry point shared by the game executable: parses the command line, registers the game's types, loads the
-/// first scene and runs the headless or the window host.
+/// Entry point shared by game executables: parses the command line, registers the game's types, loads the
+/// first scene and runs the headless or the window host. The game names itself and its scenes through
+/// <see cref="GameInfo"/> and may install engine systems of its own.
 /// </summary>
 public static class GameHost
 {
-    /// <summary>The build's first scene when content/settings/build.json names none.</summary>
-    public const string DefaultFirstScene = "health";
-
-    /// <summary>Where the game starts while the build's first scene does not exist yet.</summary>
-    public const string FallbackScene = "sandbox";
-
-    public static int Run(string[] args, Assembly gameAssembly)
+    /// <param name="args">The command line.</param>
+    /// <param name="gameAssembly">Where the game's component and step types are.</param>
+    /// <param name="game">The game's names and scenes.</param>
+    /// <param name="installSystems">Adds the game's own engine systems after the engine's (null: none).</param>
+    public static int Run(string[] args, Assembly gameAssembly, GameInfo game, Action<Engine>? installSystems = null)
     {
         HostOptions? options = CommandLine.Parse(args, out string? error, out bool help);
         if (help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage(game));
             return 0;
         }
         if (options == null)
@@ -44,10 +43,10 @@ public static class GameHost
         LogHandler capture = (message, _, level) => { lock (log) log.Add(new LoggedLine(level, message)); };
         Log.MessageLogged += capture;
         Log.EchoToConsole = true;
-        Log.OpenFile(LogFilePath());
+        Log.OpenFile(options.LogFile ?? game.DefaultLogPath());
         try
         {
-            return RunGame(options, content, log);
+            return RunGame(options, content, log, game, installSystems);
         }
         catch (Exception e)
         {
@@ -62,7 +61,7 @@ public static class GameHost
         }
     }
 
-    private static int RunGame(HostOptions options, ContentRoot content, List<LoggedLine> log)
+    private static int RunGame(HostOptions options, ContentRoot content, List<LoggedLine> log, GameInfo game, Action<Engine>? installSystems)
     {
         if (!Directory.Exists(content.Directory))
         {
@@ -71,6 +70,7 @@ public static class GameHost
         }
         using var engine = new Engine(content);
         if (options.Seed is int seed) engine.Random = new Random(seed);
+        engine.Preferences = new Preferences(options.Preferences ?? NonEmpty(Environment.GetEnvironmentVariable(Preferences.EnvironmentVariable)) ?? game.DefaultPreferencesPath());
         engine.Scenes.Source = new SceneFileSource(engine);
         bool windowed = !options.Headless;
         // checked before any system opens a device; the connection stays open until the window has its own,
@@ -83,7 +83,7 @@ public static class GameHost
         }
         try
         {
-            return RunScene(options, content, log, engine, windowed);
+            return RunScene(options, content, log, engine, windowed, game, installSystems);
         }
         finally
         {
@@ -91,12 +91,14 @@ public static class GameHost
         }
     }
 
-    private static int RunScene(HostOptions options, ContentRoot content, List<LoggedLine> log, Engine engine, bool windowed)
+    private static int RunScene(HostOptions options, ContentRoot content, List<LoggedLine> log, Engine engine, bool windowed, GameInfo game, Action<Engine>? installSystems)
     {
         EngineSetup.Install(engine, options, windowed);
-        HookStartup(engine);
+        installSystems?.Invoke(engine);
+        // --scene means "start in that scene": what a plain start does first (a notice screen) is skipped
+        if (options.Scene == null) HookStartup(engine);
 
-        string first = options.Scene ?? FirstSceneOfBuild(content);
+        string first = options.Scene ?? FirstSceneOfBuild(content, game.FirstScene);
         if (options.Scene != null && !engine.Scenes.Exists(first))
         {
             Console.Error.WriteLine($"error: no scene '{first}' (looked for {content.Directory}/{SceneFileSource.PathOf(first)})");
@@ -104,12 +106,12 @@ public static class GameHost
         }
         if (!engine.Scenes.Exists(first))
         {
-            Log.Warning($"the first scene '{first}' does not exist yet; starting in '{FallbackScene}'");
-            first = FallbackScene;
+            Log.Warning($"the first scene '{first}' does not exist yet; starting in '{game.FallbackScene}'");
+            first = game.FallbackScene;
         }
         if (!engine.Scenes.LoadNow(first)) return 2;
 
-        int code = windowed ? WindowHost.Run(engine, options) : HeadlessHost.Run(engine, options);
+        int code = windowed ? WindowHost.Run(engine, options, game.Title) : HeadlessHost.Run(engine, options);
         if (options.DumpState != null)
         {
             lock (log) StateDump.Write(engine, log, options.DumpState);
@@ -133,11 +135,11 @@ public static class GameHost
     private static void RegisterContentKinds(ContentRoot content) =>
         Physics.Layers.Configure(Physics.PhysicsSettings.Load(content).LayerNames);
 
-    /// <summary>content/settings/build.json: { "firstScene": "health" }.</summary>
-    private static string FirstSceneOfBuild(ContentRoot content)
+    /// <summary>content/settings/build.json: { "firstScene": "NAME" }; the game's default when it names none.</summary>
+    private static string FirstSceneOfBuild(ContentRoot content, string defaultFirstScene)
     {
         string? path = content.Resolve("settings/build.json");
-        if (path == null || !File.Exists(path)) return DefaultFirstScene;
+        if (path == null || !File.Exists(path)) return defaultFirstScene;
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), SceneLoader.JsonOptions);
@@ -145,9 +147,9 @@ public static class GameHost
         }
         catch (System.Text.Json.JsonException e)
         {
-            Log.Warning($"settings/build.json: not valid JSON ({e.Message}); first scene is '{DefaultFirstScene}'");
+            Log.Warning($"settings/build.json: not valid JSON ({e.Message}); first scene is '{defaultFirstScene}'");
         }
-        return DefaultFirstScene;
+        return defaultFirstScene;
     }
 
     /// <summary>Runs every [RunAfterFirstSceneLoad] method of the registered assemblies once, after the first load.</summary>
@@ -175,11 +177,5 @@ public static class GameHost
         };
     }
 
-    /// <summary>$XDG_STATE_HOME/fledgling/fledgling.log (or ~/.local/state/fledgling/fledgling.log).</summary>
-    private static string LogFilePath()
-    {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state)) state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "fledgling", "fledgling.log");
-    }
+    private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
 }

@@ -16,5 +16,8 @@ public sealed class HostOptions
     public string? Record { get; set; }
     public string? Replay { get; set; }
     public bool Phone { get; set; }
-    public string? Host { get; set; }
+    /// <summary>Settings of the simulated phone host (--host), checked keys and values; null without --host.</summary>
+    public IReadOnlyDictionary<string, string>? Host { get; set; }
+    public string? Preferences { get; set; }
+    public string? LogFile { get; set; }
 }

@@ -6,17 +6,16 @@ using RL = Raylib_cs;
 namespace Fledgling.Platform.App;
 
 /// <summary>
-/// Runs an engine in a desktop window: a resizable 1280 × 720 window titled "Fledgling"; Alt+Enter or F11
-/// toggles full screen; Escape is left to the game. Without an X display it prints one line and returns 1
-/// (Raylib would crash the process).
+/// Runs an engine in a desktop window: a resizable 1280 × 720 window with the game's title; full screen is
+/// switched when the game asks through <see cref="Engine.Window"/>. Escape is left to the game. Without an X
+/// display it prints one line and returns 1 (Raylib would crash the process).
 /// </summary>
 public static partial class WindowHost
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const string Title = "Fledgling";
 
-    public static int Run(Engine engine, HostOptions options)
+    public static int Run(Engine engine, HostOptions options, string title)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -30,7 +29,7 @@ public static partial class WindowHost
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // no multisampling: on a software GL it triples the cost of a frame (33 ms against 10 ms for 200 objects)
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | (engine.Time.VSyncCount > 0 ? RL.ConfigFlags.VSyncHint : 0));
-        RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         // the probe connection stays open until the window has its own: a server that saw its last client
         // leave resets itself, and a window opened during the reset fails
         XCloseDisplay(probe);
@@ -40,12 +39,14 @@ public static partial class WindowHost
             return 1;
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        engine.Window = new GameWindow();
         try
         {
             Loop(engine, options);
         }
         finally
         {
+            engine.Window = null;
             (engine.Renderer as IDisposable)?.Dispose();
             RL.Raylib.CloseWindow();
         }
@@ -71,7 +72,11 @@ public static partial class WindowHost
                 if (vsync > 0) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
                 else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
             }
-            if (ToggleFullscreenPressed(engine)) RL.Raylib.ToggleFullscreen();
+            if (engine.Window is { FullscreenTogglePending: true } window)
+            {
+                window.ClearPending();
+                RL.Raylib.ToggleFullscreen();
+            }
 
             float dt = options.FixedDt ?? Math.Clamp(RL.Raylib.GetFrameTime(), GameTime.MinDeltaTime, GameTime.MaxUnscaledDeltaTime);
             if (frames == 0 && !options.FixedDt.HasValue) dt = 1f / 60f;
@@ -83,21 +88,6 @@ public static partial class WindowHost
             RL.Raylib.EndDrawing();
             if (last) break;
         }
-    }
-
-    /// <summary>
-    /// F11, or Alt+Enter, as the input system saw them last frame (so a replayed press toggles too);
-    /// Raylib's own keyboard when no input system is installed.
-    /// </summary>
-    internal static bool ToggleFullscreenPressed(Engine engine)
-    {
-        if (engine.TryGetSystem<Input.InputSystem>() is { } input)
-        {
-            return input.GetKeyDown(Input.KeyCode.F11) ||
-                (input.GetKeyDown(Input.KeyCode.Return) && (input.GetKey(Input.KeyCode.LeftAlt) || input.GetKey(Input.KeyCode.RightAlt)));
-        }
-        return RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) ||
-            (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) && (RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt)));
     }
 
     /// <summary>Saves the frame drawn so far as PNG at an absolute path (before the buffers are swapped).</summary>

@@ -33,6 +33,12 @@ public sealed class Engine : IDisposable
     /// <summary>Random numbers for game code; seeded by the host (--seed) for repeatable runs.</summary>
     public Random Random { get; set; } = new();
 
+    /// <summary>The run's preferences; kept in memory only unless the host gives them a file.</summary>
+    public Preferences Preferences { get; set; } = new(null);
+
+    /// <summary>The desktop window the run draws in; null when headless.</summary>
+    public GameWindow? Window { get; set; }
+
     /// <summary>Draws the frame; null when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 

@@ -6,31 +6,26 @@ namespace Fledgling.Platform.Core;
 /// <summary>
 /// Integer and text values by key, kept in one JSON file. Keys are data: they never become file names.
 /// Every write replaces the file atomically (temporary file, flush to disk, rename). A corrupt file is kept
-/// aside as "prefs.json.bad", a warning is logged and the defaults are used.
+/// aside as "prefs.json.bad", a warning is logged and the defaults are used. Without a file the values live
+/// in memory for the run only (an engine made by a test, a run that was given no preferences file).
 /// </summary>
 public sealed class Preferences
 {
-    private readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
-    private readonly string path;
+    /// <summary>Names the preferences file when no --prefs option is given.</summary>
+    public const string EnvironmentVariable = "FLEDGLING_PREFS";
 
-    public Preferences(string filePath)
+    private readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
+    private readonly string? path;
+
+    /// <summary>Values read from and saved to filePath; null keeps them in memory only.</summary>
+    public Preferences(string? filePath)
     {
         path = filePath;
-        Load();
+        if (path != null) Load(path);
     }
 
-    /// <summary>The default file: $XDG_CONFIG_HOME/fledgling/prefs.json (or ~/.config/fledgling/prefs.json).</summary>
-    public static string DefaultPath()
-    {
-        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-        {
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-        return System.IO.Path.Combine(config, "fledgling", "prefs.json");
-    }
-
-    public string FilePath => path;
+    /// <summary>The file the values are saved to, or null when they live in memory only.</summary>
+    public string? FilePath => path;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -67,12 +62,12 @@ public sealed class Preferences
         Save();
     }
 
-    private void Load()
+    private void Load(string file)
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(file)) return;
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllText(path));
+            JsonNode? root = JsonNode.Parse(File.ReadAllText(file));
             if (root is not JsonObject obj) throw new JsonException("the top level is not an object");
             foreach (var (key, value) in obj)
             {
@@ -82,22 +77,23 @@ public sealed class Preferences
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
         {
             values.Clear();
-            string bad = path + ".bad";
-            try { File.Move(path, bad, overwrite: true); }
+            string bad = file + ".bad";
+            try { File.Move(file, bad, overwrite: true); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { }
-            Log.Warning($"preferences file '{path}' is unreadable ({e.Message}); kept as '{bad}', using defaults");
+            Log.Warning($"preferences file '{file}' is unreadable ({e.Message}); kept as '{bad}', using defaults");
         }
     }
 
     private void Save()
     {
+        if (path is not { } file) return;
         var obj = new JsonObject();
         foreach (var (key, value) in values) obj[key] = value.DeepClone();
         string text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            string temp = path + ".tmp";
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+            string temp = file + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var writer = new StreamWriter(stream))
             {
@@ -105,11 +101,11 @@ public sealed class Preferences
                 writer.Flush();
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"preferences could not be saved to '{path}': {e.Message}");
+            Log.Warning($"preferences could not be saved to '{file}': {e.Message}");
         }
     }
 }

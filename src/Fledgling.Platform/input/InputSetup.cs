@@ -22,9 +22,10 @@ public static class InputSetup
         InputSystem input = engine.TryGetSystem<InputSystem>() ?? engine.AddSystem(new InputSystem(engine, backend));
         input.Backend = backend;
         input.ForcePhoneMode |= options.Phone;
-        // Headless, a replay is the whole run; in the window the player takes over when it ends.
+        // In the window the player takes over when a replay ends; headless, the replay is the whole run unless
+        // --frames says how long the run is (the input then stays as the replay left it)
         if (replay != null && windowed) replay.Ended += () => input.Backend = new RaylibInput();
-        else if (replay != null) replay.Ended += engine.Quit;
+        else if (replay != null && options.Frames == null) replay.Ended += engine.Quit;
         return input;
     }
 

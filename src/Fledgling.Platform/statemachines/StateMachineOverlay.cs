@@ -1,14 +1,13 @@
 using Fledgling.Platform.Core;
 using System.Numerics;
-using Fledgling.Platform.Input;
 using Fledgling.Platform.UI;
 using Raylib_cs;
 
 namespace Fledgling.Platform.StateMachines;
 
 /// <summary>
-/// Debug overlay: a key (F3 by default) toggles a panel listing every live machine of the scene with its
-/// name, entity, active state and variables, drawn over the finished picture. The text is rebuilt only when
+/// Debug overlay: while <see cref="Visible"/> (a debug view the game switches), a panel lists every live
+/// machine of the scene with its name, entity, active state and variables, drawn over the finished picture. The text is rebuilt only when
 /// a machine changes (state or variable), so an open panel costs no allocations in a quiet frame.
 /// </summary>
 public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
@@ -27,9 +26,6 @@ public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
 
     public StateMachineOverlay(Engine engine) => this.engine = engine;
 
-    /// <summary>The key that shows and hides the panel.</summary>
-    public KeyCode ToggleKey { get; set; } = KeyCode.F3;
-
     public bool Visible { get; set; }
 
     /// <summary>After the frame's updates, so the panel shows the states the frame ended in.</summary>
@@ -43,7 +39,6 @@ public sealed class StateMachineOverlay : IEngineSystem, IOverlayDrawer
 
     public void LateFrame()
     {
-        if (engine.TryGetSystem<Input.InputSystem>() is { } input && input.GetKeyDown(ToggleKey)) Visible = !Visible;
         if (Visible) Refresh();
     }
 

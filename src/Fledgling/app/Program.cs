@@ -1,6 +1,16 @@
+using Fledgling.Platform.App;
+
 namespace Fledgling.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Platform.App.GameHost.Run(args, typeof(Program).Assembly);
+    /// <summary>The game's names and scenes as the host needs them: "health" is the notice screen a plain start opens.</summary>
+    public static readonly GameInfo Game = new(
+        Title: "Fledgling",
+        Banner: "Fledgling — a first-person game.",
+        FolderName: "fledgling",
+        FirstScene: "health",
+        FallbackScene: "sandbox");
+
+    public static int Main(string[] args) => GameHost.Run(args, typeof(Program).Assembly, Game, DebugKeys.Install);
 }

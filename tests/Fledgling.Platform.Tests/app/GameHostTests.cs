@@ -17,18 +17,19 @@ public class GameHostTests
         sceneAtStartup = engine.Scenes.ActiveSceneName;
     }
 
-    /// <summary>Runs the host with its log file in a throwaway state folder, not the user's.</summary>
+    private static readonly GameInfo game = new("Test Game", "Test Game — a banner line.", "test-game", "first", "fallback");
+
+    /// <summary>Runs the host with its log and preferences in a throwaway folder, never the user's.</summary>
     private static int Run(params string[] args)
     {
         bool echo = Log.EchoToConsole;
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        string temp = Directory.CreateTempSubdirectory("fledgling-state-").FullName;
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", temp);
-        try { return GameHost.Run(args, typeof(GameHostTests).Assembly); }
+        string temp = Directory.CreateTempSubdirectory("fledgling-host-").FullName;
+        string[] withFiles = args.Contains("--prefs") ? [.. args, "--log", Path.Combine(temp, "run.log")]
+            : [.. args, "--log", Path.Combine(temp, "run.log"), "--prefs", Path.Combine(temp, "prefs.json")];
+        try { return GameHost.Run(withFiles, typeof(GameHostTests).Assembly, game); }
         finally
         {
             Log.EchoToConsole = echo;
-            Environment.SetEnvironmentVariable("XDG_STATE_HOME", state);
             Directory.Delete(temp, recursive: true);
         }
     }
@@ -38,12 +39,18 @@ public class GameHostTests
     [InlineData(2, "--frames", "0")]
     [InlineData(2, "--fixed-dt", "fast")]
     [InlineData(2, "--scene")]
+    [InlineData(2, "--host", "chanel=oppo")]
+    [InlineData(2, "--host", "age=twelve")]
+    [InlineData(2, "--host", "reward=yes")]
+    [InlineData(2, "--host", "channel=oppo,channel=vivo")]
+    [InlineData(2, "--host", "delay=-1")]
+    [InlineData(2, "--host", "oppo")]
     [InlineData(0, "--help")]
     public void The_command_line_rejects_bad_options_with_a_usage_exit_code(int code, params string[] args) =>
         Assert.Equal(code, Run(args));
 
     [Fact]
-    public void A_headless_run_dumps_the_world_and_runs_the_startup_hook_once_after_the_first_scene()
+    public void A_headless_run_started_in_a_named_scene_dumps_the_world_and_skips_the_startup_hooks()
     {
         using var content = new TempContent();
         content.Write("scenes/one.scene.json", """
@@ -57,7 +64,7 @@ public class GameHostTests
         int code = Run("--headless", "--frames", "5", "--content", content.Directory, "--scene", "one", "--dump-state", dump);
 
         Assert.Equal(0, code);
-        Assert.Equal((1, "one"), (startupRuns, sceneAtStartup));
+        Assert.Equal(0, startupRuns);
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
         JsonElement root = doc.RootElement;
         Assert.Equal(("one", 5), (root.GetProperty("scene").GetString(), root.GetProperty("frame").GetInt32()));
@@ -89,4 +96,79 @@ public class GameHostTests
         JsonElement camera = doc.RootElement.GetProperty("definitions").GetProperty("Camera").GetProperty("properties");
         Assert.Equal("number", camera.GetProperty("fieldOfView").GetProperty("type").GetString());
     }
+
+    [Fact]
+    public void A_plain_start_opens_the_first_scene_of_the_build_and_runs_the_startup_hooks_once_after_it()
+    {
+        using var content = new TempContent();
+        content.Write("settings/build.json", """{ "firstScene": "intro" }""");
+        content.Write("scenes/intro.scene.json", """{ "entities": [ { "name": "Notice" } ] }""");
+        startupRuns = 0;
+
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--content", content.Directory));
+
+        Assert.Equal((1, "intro"), (startupRuns, sceneAtStartup));
+    }
+
+    [Fact]
+    public void Without_its_first_scene_a_plain_start_falls_back_to_the_scene_the_game_names()
+    {
+        using var content = new TempContent();
+        content.Write("scenes/fallback.scene.json", """{ "entities": [ { "name": "Ground" } ] }""");
+        string dump = Path.Combine(content.Directory, "state.json");
+
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--content", content.Directory, "--dump-state", dump));
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("fallback", doc.RootElement.GetProperty("scene").GetString());
+    }
+
+    [Theory]
+    [InlineData(null, 17)]    // the run ends the frame after the replay's last event
+    [InlineData(400, 400)]    // an explicit frame count wins
+    [InlineData(8, 8)]
+    public void A_headless_replay_runs_as_long_as_frames_says_or_else_until_its_input_ends(int? frames, int dumpedFrame)
+    {
+        using var content = new TempContent();
+        content.Write("scenes/one.scene.json", """{ "entities": [ { "name": "Ground" } ] }""");
+        string replay = content.Write("short.replay.json", """
+            { "fixedDt": 0.02, "screen": [1280, 720], "events": [
+              { "frame": 2, "key": "W", "state": "down" }, { "frame": 16, "key": "W", "state": "up" } ] }
+            """);
+        string dump = Path.Combine(content.Directory, "state.json");
+        string[] args = ["--headless", "--content", content.Directory, "--scene", "one", "--replay", replay, "--dump-state", dump];
+        if (frames is int n) args = [.. args, "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+
+        Assert.Equal(0, Run(args));
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(dumpedFrame, doc.RootElement.GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void The_run_keeps_its_preferences_in_the_file_prefs_names()
+    {
+        using var content = new TempContent();
+        content.Write("scenes/one.scene.json", """{ "entities": [ { "name": "Saver", "components": [ { "type": "PreferenceWriter" } ] } ] }""");
+        string prefs = Path.Combine(content.Directory, "saved", "prefs.json");
+
+        Assert.Equal(0, Run("--headless", "--frames", "2", "--content", content.Directory, "--scene", "one", "--prefs", prefs));
+
+        Assert.Equal(1, new Preferences(prefs).GetInt("started"));
+    }
+
+    [Fact]
+    public void Help_opens_with_the_banner_of_the_game()
+    {
+        string text = CommandLine.Usage(game);
+        Assert.StartsWith("Test Game — a banner line.", text);
+        Assert.Contains("Usage: Test Game [options]", text);
+        Assert.Contains("start-up hooks", text);
+    }
+}
+
+/// <summary>Counts starts in the engine's preferences.</summary>
+public sealed class PreferenceWriter : Component
+{
+    public override void OnStart() => Engine.Preferences.SetInt("started", Engine.Preferences.GetInt("started") + 1);
 }

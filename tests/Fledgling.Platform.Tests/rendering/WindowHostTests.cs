@@ -20,7 +20,7 @@ public class WindowHostTests
         {
             using var engine = new Engine(new ContentRoot(RenderFixture.ContentDirectory));
             Assert.False(WindowHost.DisplayAvailable());
-            Assert.Equal(1, WindowHost.Run(engine, new HostOptions { Frames = 1 }));
+            Assert.Equal(1, WindowHost.Run(engine, new HostOptions { Frames = 1 }, "window test"));
         }
         finally
         {

@@ -42,7 +42,7 @@ public class WindowRenderTests
         });
         f.Engine.Scenes.LoadNow("probe");
 
-        int rc = WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot });
+        int rc = WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }, "window test");
 
         Assert.Equal(0, rc);
         RL.Image image = RL.Raylib.LoadImage(shot);
@@ -84,7 +84,7 @@ public class WindowRenderTests
         });
         f.Engine.Scenes.LoadNow("probe");
 
-        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }));
+        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }, "window test"));
 
         RL.Image image = RL.Raylib.LoadImage(shot);
         try
@@ -130,7 +130,7 @@ public class WindowRenderTests
         });
         f.Engine.Scenes.LoadNow("probe");
 
-        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }));
+        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }, "window test"));
 
         RL.Image image = RL.Raylib.LoadImage(shot);
         try
@@ -180,7 +180,7 @@ public class WindowRenderTests
         });
         f.Engine.Scenes.LoadNow("probe");
 
-        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 260, FixedDt = 1f / 60f }));
+        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 260, FixedDt = 1f / 60f }, "window test"));
 
         Assert.Equal(0L, meter!.AllocatedBetween(60, 260));
     }

@@ -35,7 +35,8 @@ public class DemoWindowTests
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string arg in new[] { game, "--content", ContentRoot.Locate(null).Directory, "--scene", "fsm-demo", "--replay", replay, "--frames", "70", "--screenshot", shot })
+            foreach (string arg in new[] { game, "--content", ContentRoot.Locate(null).Directory, "--scene", "fsm-demo", "--replay", replay, "--frames", "70", "--screenshot", shot,
+                                             "--log", Path.Combine(folder, "run.log"), "--prefs", Path.Combine(folder, "prefs.json") })
                 start.ArgumentList.Add(arg);
             using Process run = Process.Start(start)!;
             Task<string> errors = run.StandardError.ReadToEndAsync();

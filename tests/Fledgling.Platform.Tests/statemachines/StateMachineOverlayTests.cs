@@ -1,4 +1,3 @@
-using Fledgling.Platform.Input;
 using Fledgling.Platform.StateMachines;
 using Fledgling.Platform.StateMachines.Steps;
 
@@ -7,10 +6,9 @@ namespace Fledgling.Platform.Tests.StateMachines;
 public class StateMachineOverlayTests
 {
     [Fact]
-    public void F3_toggles_a_panel_listing_every_machine_with_its_state_and_variables()
+    public void The_panel_lists_every_machine_with_its_state_and_variables_while_visible()
     {
         using var run = new MachineFixture();
-        ScriptedInput keys = run.Engine.GetSystem<InputSystem>().Script!;
         var overlay = run.Engine.GetSystem<StateMachineOverlay>();
         StateMachine door = run.Machine("Door");
         door.AddBoolVariable("locked", true);
@@ -24,9 +22,8 @@ public class StateMachineOverlayTests
         run.Step();
         Assert.False(overlay.Visible);
 
-        keys.Tap(KeyCode.F3);
+        overlay.Visible = true;
         run.Step();
-        Assert.True(overlay.Visible);
         Assert.Equal(["Door [Door]: Closed", "    locked = True", "    speed = 2.5", "LampFlow [Lamp]: Off"], overlay.Lines);
 
         door.PostEvent("OPEN");
@@ -36,9 +33,9 @@ public class StateMachineOverlayTests
         Assert.Equal(["Door [Door]: Open", "    locked = False", "    speed = 2.5", "LampFlow [Lamp]: Off (paused)"], overlay.Lines);
 
         lamp.Entity.Destroy();
-        keys.Tap(KeyCode.F3);
+        overlay.Visible = false;
         run.Step();
-        Assert.False(overlay.Visible);
+        Assert.Equal(["Door [Door]: Open", "    locked = False", "    speed = 2.5", "LampFlow [Lamp]: Off (paused)"], overlay.Lines);   // not refreshed while hidden
         overlay.Refresh();
         Assert.Equal(3, overlay.Lines.Count);
     }

@@ -35,7 +35,7 @@ public class UiWindowTests
             Text text = Widget(engine, root, "Notice", new Rect(400, 300, 600, 100)).AddComponent<Text>();
             text.text = "著作权人：";
             text.fontSize = 64;
-            Assert.Equal(0, WindowHost.Run(engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }));
+            Assert.Equal(0, WindowHost.Run(engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }, "window test"));
         }
         try
         {

@@ -1,3 +1,4 @@
+using Fledgling.Tests.App;
 using System.Text.Json;
 using Fledgling.Platform.App;
 
@@ -78,20 +79,10 @@ public class CourseReplayTests
     {
         string root = RepoRoot();
         string dump = Path.Combine(Path.GetTempPath(), $"fledgling-{replay}-{Environment.ProcessId}.json");
-        int code;
-        try
-        {
-            code = GameHost.Run(
-            [
-                "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
-                "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
-                "--content", Path.Combine(root, "content"), "--dump-state", dump,
-            ], typeof(Fledgling.Controller.FPSController).Assembly);
-        }
-        finally
-        {
-            Fledgling.Platform.Core.Log.EchoToConsole = false;   // the host turns it on for the terminal
-        }
+        int code = GameCommand.Run(
+            "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
+            "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
+            "--content", Path.Combine(root, "content"), "--dump-state", dump);
         Assert.Equal(0, code);
         JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
         File.Delete(dump);

@@ -1,3 +1,4 @@
+using Fledgling.Tests.App;
 using Fledgling.Platform.App;
 using Xunit.Abstractions;
 
@@ -21,8 +22,8 @@ public class CourseWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-coursephone-{Guid.NewGuid():N}.png");
         try
         {
-            int code = GameHost.Run(["--scene", "CoursePhone", "--frames", "20", "--fixed-dt", "0.0166667",
-                "--content", Path.Combine(root, "content"), "--screenshot", shot], typeof(Fledgling.Controller.FPSController).Assembly);
+            int code = GameCommand.Run("--scene", "CoursePhone", "--frames", "20", "--fixed-dt", "0.0166667",
+                "--content", Path.Combine(root, "content"), "--screenshot", shot);
             Assert.Equal(0, code);
 
             Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(shot);

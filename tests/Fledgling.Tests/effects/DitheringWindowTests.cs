@@ -33,7 +33,7 @@ public sealed class DitheringWindowTests
             configure(d);
         });
         engine.Scenes.LoadNow("probe");
-        Assert.Equal(0, WindowHost.Run(engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }));
+        Assert.Equal(0, WindowHost.Run(engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }, "window test"));
         RL.Image image = RL.Raylib.LoadImage(shot);
         try
         {

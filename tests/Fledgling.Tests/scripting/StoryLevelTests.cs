@@ -1,3 +1,4 @@
+using Fledgling.Tests.App;
 using System.Text.Json;
 using Fledgling.App;
 using Fledgling.Platform.App;
@@ -121,7 +122,7 @@ public sealed class StoryLevelTests
         string replay = Path.Combine(StoryPlaythrough.RepositoryRoot(), "tests", "replays", Replay);
         try
         {
-            int rc = GameHost.Run(["--scene", "Story", "--headless", "--replay", replay, "--dump-state", dump], typeof(Program).Assembly);
+            int rc = GameCommand.Run("--scene", "Story", "--headless", "--replay", replay, "--dump-state", dump);
             Assert.Equal(0, rc);
 
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
