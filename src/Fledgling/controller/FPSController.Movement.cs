@@ -35,7 +35,12 @@ public sealed partial class FPSController
         }
         else if (controller.height < standingHeight)
         {
-            if (physics.SphereCast(feet + Vector3.UnitY * 0.01f, controller.radius, Vector3.UnitY, out headHit, standingHeight, crouchHeadHitLayerMask))
+            // Only the room standing needs: from the crouched head up to the standing head, plus the skin. A sweep over
+            // the whole standing height from the feet would ask for a radius more than that and keep the player
+            // crouched under ceilings a standing player fits under.
+            Vector3 head = feet + Vector3.UnitY * (controller.height - controller.radius);
+            float room = standingHeight - controller.height + controller.skinWidth;
+            if (physics.SphereCast(head, controller.radius, Vector3.UnitY, out headHit, room, crouchHeadHitLayerMask))
                 crouching = true;
             else
                 controller.height = VectorMath.MoveTowards(controller.height, standingHeight, dt * crouchTransitionSpeed);

@@ -158,9 +158,11 @@ public class MovementTests
 
     [Theory]
     [InlineData(2.04f, 1f)]    // just below the standing capsule's top (2.08): no room
-    [InlineData(2.3f, 1f)]     // the probe's sphere reaches a radius above the standing head
+    [InlineData(2.1f, 1f)]     // within the skin above the standing head
+    [InlineData(2.2f, 2f)]     // room to stand: the player stands (it once asked for a radius more)
+    [InlineData(2.3f, 2f)]
     [InlineData(2.6f, 2f)]
-    public void The_head_room_probe_covers_the_whole_standing_capsule(float roofUnderside, float height)
+    public void The_head_room_probe_asks_for_the_room_standing_needs(float roofUnderside, float height)
     {
         using var p = new PlayerRun();
         p.Script.Press(KeyCode.LeftControl);
