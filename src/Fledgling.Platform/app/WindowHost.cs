@@ -63,8 +63,10 @@ public static partial class WindowHost
             if (engine.Time.TargetFrameRate != targetFps)
             {
                 targetFps = engine.Time.TargetFrameRate;
-                // a fixed frame time means a scripted run: go as fast as the machine allows
-                RL.Raylib.SetTargetFPS(options.FixedDt.HasValue ? 0 : Math.Max(targetFps, 0));
+                // a fixed frame time means a scripted run: go as fast as the machine allows, except a replay, which a
+                // person watches at the pace it was recorded at
+                int pace = options.Replay != null && options.FixedDt is float recorded ? (int)MathF.Round(1f / recorded) : Math.Max(targetFps, 0);
+                RL.Raylib.SetTargetFPS(options.FixedDt.HasValue && options.Replay == null ? 0 : pace);
             }
             if (engine.Time.VSyncCount != vsync)
             {

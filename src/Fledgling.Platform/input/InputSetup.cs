@@ -14,8 +14,9 @@ public static class InputSetup
         if (replay != null)
         {
             backend = replay;
-            // A headless replay steps at the frame length it was recorded for unless told otherwise, so it repeats exactly.
-            if (!windowed) options.FixedDt ??= recordedDt;
+            // A replay steps at the frame length it was recorded for unless told otherwise, so it repeats exactly:
+            // its events are indexed by frame, and real frame times in a window would land them elsewhere.
+            options.FixedDt ??= recordedDt;
         }
         else if (!string.IsNullOrEmpty(options.Record) && windowed) backend = new InputRecorder(backend, options.Record, options.FixedDt ?? 1f / 60f);
         else if (!string.IsNullOrEmpty(options.Record)) Log.Warning("--record needs the window; nothing is recorded in a headless run");

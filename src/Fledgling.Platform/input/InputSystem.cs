@@ -19,6 +19,9 @@ public sealed class InputSystem : IEngineSystem
     private readonly RawInput raw = new();
     private bool[] held = new bool[RawInput.KeyCount];
     private bool[] wasHeld = new bool[RawInput.KeyCount];
+    // keys whose press was taken by something other than the game (the click that captures the cursor, a click
+    // on a widget): hidden from game input until released
+    private readonly bool[] consumed = new bool[RawInput.KeyCount];
     private readonly Dictionary<string, AxisState> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonDefinition> buttons = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
@@ -28,6 +31,7 @@ public sealed class InputSystem : IEngineSystem
     private bool escapeReleasedCursor;
     private CursorLockMode appliedMode = (CursorLockMode)(-1);
     private bool appliedVisible = true;
+    private bool skipNextMouseDelta;
 
     public InputSystem(Engine engine) : this(engine, new ScriptedInput()) { }
 
@@ -91,11 +95,27 @@ public sealed class InputSystem : IEngineSystem
 
     public Touch GetTouch(int index) => touches[index];
 
-    public bool GetKey(KeyCode key) => held[(int)key];
+    public bool GetKey(KeyCode key) => held[(int)key] && !consumed[(int)key];
 
-    public bool GetKeyDown(KeyCode key) => held[(int)key] && !wasHeld[(int)key];
+    public bool GetKeyDown(KeyCode key) => held[(int)key] && !wasHeld[(int)key] && !consumed[(int)key];
 
-    public bool GetKeyUp(KeyCode key) => !held[(int)key] && wasHeld[(int)key];
+    public bool GetKeyUp(KeyCode key) => !held[(int)key] && wasHeld[(int)key] && !consumed[(int)key];
+
+    /// <summary>
+    /// Takes a held key away from game input until it is released: keys, buttons and axes read it as up. For
+    /// presses meant for something else (a click on a widget); the pointer routing still sees it.
+    /// </summary>
+    public void Consume(KeyCode key)
+    {
+        if (held[(int)key]) consumed[(int)key] = true;
+    }
+
+    /// <summary>The physical key state, consumed or not (for the pointer routing).</summary>
+    internal bool GetKeyUnconsumed(KeyCode key) => held[(int)key];
+
+    internal bool GetKeyDownUnconsumed(KeyCode key) => held[(int)key] && !wasHeld[(int)key];
+
+    internal bool GetKeyUpUnconsumed(KeyCode key) => !held[(int)key] && wasHeld[(int)key];
 
     public bool GetMouseButton(int button) => GetKey(MouseKey(button));
 
@@ -111,11 +131,11 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Unsmoothed value of a named axis: −1, 0 or 1 for key axes, scaled motion for mouse axes.</summary>
     public float GetAxisRaw(string name) => FindAxis(name)?.Raw ?? 0f;
 
-    public bool GetButton(string name) => FindButton(name) is { } b && AnyHeld(b.Keys, held);
+    public bool GetButton(string name) => FindButton(name) is { } b && AnyHeld(b.Keys, held, consumed);
 
-    public bool GetButtonDown(string name) => FindButton(name) is { } b && AnyHeld(b.Keys, held) && !AnyHeld(b.Keys, wasHeld);
+    public bool GetButtonDown(string name) => FindButton(name) is { } b && AnyHeld(b.Keys, held, consumed) && !AnyHeld(b.Keys, wasHeld, consumed);
 
-    public bool GetButtonUp(string name) => FindButton(name) is { } b && !AnyHeld(b.Keys, held) && AnyHeld(b.Keys, wasHeld);
+    public bool GetButtonUp(string name) => FindButton(name) is { } b && !AnyHeld(b.Keys, held, consumed) && AnyHeld(b.Keys, wasHeld, consumed);
 
     /// <summary>Replaces the axes and buttons (smoothing starts again from 0).</summary>
     public void Configure(InputSettings settings)
@@ -131,7 +151,14 @@ public sealed class InputSystem : IEngineSystem
         (held, wasHeld) = (wasHeld, held);
         raw.Clear();
         backend.Poll(raw);
+        // the first motion after the cursor is captured is the jump to the window's centre, not the player's hand
+        if (skipNextMouseDelta) raw.MouseDelta = Vector2.Zero;
+        skipNextMouseDelta = false;
         Array.Copy(raw.Keys, held, held.Length);
+        for (int i = 0; i < consumed.Length; i++)
+        {
+            if (consumed[i] && !wasHeld[i]) consumed[i] = false;   // released in an earlier frame
+        }
         if (PhoneMode) AddMouseFinger();
         UpdateTouches();
         UpdateAxes();
@@ -144,6 +171,7 @@ public sealed class InputSystem : IEngineSystem
         CursorLockMode mode = EffectiveLockMode;
         bool visible = PhoneMode || CursorVisible;
         if (mode == appliedMode && visible == appliedVisible) return;
+        if (mode == CursorLockMode.Locked && appliedMode != CursorLockMode.Locked) skipNextMouseDelta = true;
         appliedMode = mode;
         appliedVisible = visible;
         backend.ApplyCursor(mode, visible);
@@ -227,7 +255,7 @@ public sealed class InputSystem : IEngineSystem
     private void UpdateAxes()
     {
         float dt = engine.Time.UnscaledDeltaTime;
-        foreach (AxisState axis in axes.Values) axis.Update(raw, held, dt);
+        foreach (AxisState axis in axes.Values) axis.Update(raw, held, consumed, dt);
     }
 
     private void UpdateCursorCapture()
@@ -238,14 +266,19 @@ public sealed class InputSystem : IEngineSystem
             return;
         }
         if (GetKeyDown(KeyCode.Escape)) escapeReleasedCursor = true;
-        else if (escapeReleasedCursor && GetKeyDown(KeyCode.Mouse0)) escapeReleasedCursor = false;
+        else if (escapeReleasedCursor && GetKeyDown(KeyCode.Mouse0))
+        {
+            // the click that captures the cursor again is not a shot, a crouch or a press of a widget
+            escapeReleasedCursor = false;
+            Consume(KeyCode.Mouse0);
+        }
     }
 
-    private static bool AnyHeld(KeyCode[] keys, bool[] state)
+    private static bool AnyHeld(KeyCode[] keys, bool[] state, bool[] consumed)
     {
         for (int i = 0; i < keys.Length; i++)
         {
-            if (state[(int)keys[i]]) return true;
+            if (state[(int)keys[i]] && !consumed[(int)keys[i]]) return true;
         }
         return false;
     }
@@ -280,7 +313,7 @@ public sealed class InputSystem : IEngineSystem
 
         public float Value { get; private set; }
 
-        public void Update(RawInput input, bool[] held, float dt)
+        public void Update(RawInput input, bool[] held, bool[] consumed, float dt)
         {
             float stick = def.Gamepad == GamepadAxis.None ? 0f : input.GamepadAxes[(int)def.Gamepad] * def.GamepadScale;
             switch (def.Source)
@@ -295,7 +328,7 @@ public sealed class InputSystem : IEngineSystem
                     Value = Raw = input.ScrollDelta * def.Sensitivity + stick;
                     return;
             }
-            float keys = (AnyHeld(def.Positive, held) ? 1f : 0f) - (AnyHeld(def.Negative, held) ? 1f : 0f);
+            float keys = (AnyHeld(def.Positive, held, consumed) ? 1f : 0f) - (AnyHeld(def.Negative, held, consumed) ? 1f : 0f);
             if (keys == 0f && MathF.Abs(stick) > def.Dead)
             {
                 // A stick is already analogue: it reads through unsmoothed.

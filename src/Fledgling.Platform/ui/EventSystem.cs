@@ -71,9 +71,14 @@ public sealed class EventSystem : IEngineSystem
     private void RouteMouse(Input.InputSystem input)
     {
         Vector2 p = input.MousePosition;
-        if (input.GetKeyDown(Input.KeyCode.Mouse0)) Down(Take(0), p);
-        else if (input.GetKey(Input.KeyCode.Mouse0) && Find(0) is { } held) Move(held, p);
-        if (input.GetKeyUp(Input.KeyCode.Mouse0) && Find(0) is { } up) Up(up, p, canceled: false);
+        if (input.GetKeyDownUnconsumed(Input.KeyCode.Mouse0))
+        {
+            // a click on a widget is the widget's, not a shot or a crouch of the game
+            if (Raycast(p) != null) input.Consume(Input.KeyCode.Mouse0);
+            Down(Take(0), p);
+        }
+        else if (input.GetKeyUnconsumed(Input.KeyCode.Mouse0) && Find(0) is { } held) Move(held, p);
+        if (input.GetKeyUpUnconsumed(Input.KeyCode.Mouse0) && Find(0) is { } up) Up(up, p, canceled: false);
         Graphic? hit = Raycast(p);
         SetHover(FindHandler<IPointerEnterHandler>(hit?.Entity) ?? FindHandler<IPointerExitHandler>(hit?.Entity), p);
     }

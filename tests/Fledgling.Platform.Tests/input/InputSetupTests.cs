@@ -26,6 +26,28 @@ public class InputSetupTests
     }
 
     [Fact]
+    public void A_windowed_replay_also_steps_at_its_recorded_frame_length()
+    {
+        using var content = new TempContent();
+        string path = content.Write("rec.json", """{"fixedDt": 0.02, "frames": 2, "events": []}""");
+        using var engine = new Engine(content.Root);
+        var options = new HostOptions { Replay = path };
+        InputSetup.Install(engine, options, windowed: true);   // nothing is polled here, so no window is needed
+        Assert.Equal(0.02f, options.FixedDt);
+    }
+
+    [Fact]
+    public void With_an_explicit_frame_count_a_headless_replay_does_not_end_the_run()
+    {
+        using var content = new TempContent();
+        string path = content.Write("rec.json", """{"fixedDt": 0.02, "frames": 2, "events": []}""");
+        using var engine = new Engine(content.Root);
+        InputSetup.Install(engine, new HostOptions { Replay = path, Frames = 10 }, windowed: false);
+        for (int i = 0; i < 5; i++) engine.Frame(0.02f);
+        Assert.False(engine.QuitRequested);
+    }
+
+    [Fact]
     public void An_unreadable_replay_is_an_error_naming_the_file_and_the_run_goes_on_without_it()
     {
         using var log = new LogCapture();

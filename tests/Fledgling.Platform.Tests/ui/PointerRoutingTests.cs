@@ -37,6 +37,30 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_click_on_a_widget_is_not_game_input_but_a_click_beside_it_is()
+    {
+        var (ui, canvas) = Setup();
+        using (ui)
+        {
+            ui.Box(canvas, "Home", 0, 0, 200, 200).Entity.AddComponent<PointerProbe>();
+
+            ui.Script.MouseDown(new Vector2(50, 50));
+            ui.Step();
+            Assert.Equal((false, false, false), (ui.Input.GetKey(KeyCode.Mouse0), ui.Input.GetKeyDown(KeyCode.Mouse0), ui.Input.GetButton("Fire1")));
+            ui.Step();
+            Assert.False(ui.Input.GetButton("Fire1"));   // still held, still the widget's
+            ui.Script.MouseUp(new Vector2(50, 50));
+            ui.Step();
+            Assert.False(ui.Input.GetKeyUp(KeyCode.Mouse0));
+            Assert.Equal(new[] { "Home:Down:0@50,50", "Home:Up:0@50,50", "Home:Click:0@50,50" }, PointerProbe.Journal);
+
+            ui.Script.MouseDown(new Vector2(600, 400));
+            ui.Step();
+            Assert.Equal((true, true), (ui.Input.GetKeyDown(KeyCode.Mouse0), ui.Input.GetButton("Fire1")));
+        }
+    }
+
+    [Fact]
     public void A_widget_without_handlers_passes_the_press_to_its_nearest_ancestor_with_one_and_blocks_what_is_below()
     {
         var (ui, canvas) = Setup();

@@ -222,6 +222,11 @@ public class LookAndInputTests
         p.Step();
         Assert.True(p.Probe.Last.mouseLocked);
         Assert.Equal(CursorLockMode.Locked, p.Script.AppliedLockMode);
+        Assert.False(p.Probe.Last.crouching);   // Fire1 holds the left button: the capturing click is not a crouch
+        p.Script.MoveMouse(new Vector2(320, -180));   // the window reports the cursor's jump to its centre
+        p.Step();
+        Assert.Equal(0f, p.Player.Transform.EulerAngles.Y);
+        Assert.Equal(0f, p.Camera.LocalEulerAngles.X);
         p.Script.MoveMouse(new Vector2(200, 0));
         p.Step();
         Assert.True(p.Player.Transform.EulerAngles.Y > 1f);
