@@ -10,6 +10,7 @@ public static class CommandLine
           --scene NAME         start in NAME instead of the build's first scene (start-up hooks, such as
                                a notice screen, do not run)
           --headless           run without a window (no display needed)
+          --size WxH           open the window at W × H pixels (default 1280x720; never larger than the screen)
           --frames N           stop after N frames
           --fixed-dt S         every frame lasts S seconds (e.g. 0.0166667)
           --screenshot PATH    save the last frame as a PNG (windowed)
@@ -63,6 +64,7 @@ public static class CommandLine
                     case "--help" or "-h": help = true; break;
                     case "--scene": o.Scene = Next(); break;
                     case "--headless": o.Headless = true; break;
+                    case "--size": (o.Width, o.Height) = Size(Next()); break;
                     case "--frames": o.Frames = PositiveInt(a, Next()); break;
                     case "--fixed-dt": o.FixedDt = PositiveFloat(a, Next()); break;
                     case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
@@ -127,6 +129,17 @@ public static class CommandLine
         }
         if (settings.Count == 0) throw new FormatException("--host needs KEY=VALUE pairs");
         return settings;
+    }
+
+    private static (int, int) Size(string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new FormatException($"--size needs WIDTHxHEIGHT in pixels (at least 160x120), not '{text}'");
     }
 
     private static int PositiveInt(string option, string text) =>

@@ -5,6 +5,9 @@ public sealed class HostOptions
 {
     public string? Scene { get; set; }
     public bool Headless { get; set; }
+    /// <summary>Window size asked for with --size; null for the default.</summary>
+    public int? Width { get; set; }
+    public int? Height { get; set; }
     public int? Frames { get; set; }
     public float? FixedDt { get; set; }
     public string? Screenshot { get; set; }

@@ -29,7 +29,7 @@ public static partial class WindowHost
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // no multisampling: on a software GL it triples the cost of a frame (33 ms against 10 ms for 200 objects)
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | (engine.Time.VSyncCount > 0 ? RL.ConfigFlags.VSyncHint : 0));
-        RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        RL.Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, title);
         // the probe connection stays open until the window has its own: a server that saw its last client
         // leave resets itself, and a window opened during the reset fails
         XCloseDisplay(probe);
@@ -39,6 +39,7 @@ public static partial class WindowHost
             return 1;
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        FitToScreen();
         engine.Window = new GameWindow();
         try
         {
@@ -92,6 +93,18 @@ public static partial class WindowHost
         }
     }
 
+    /// <summary>A window larger than its screen is shrunk to the screen, keeping its shape.</summary>
+    private static void FitToScreen()
+    {
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        int screenW = RL.Raylib.GetMonitorWidth(monitor), screenH = RL.Raylib.GetMonitorHeight(monitor);
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        if (screenW <= 0 || screenH <= 0 || (w <= screenW && h <= screenH)) return;
+        float scale = MathF.Min((float)screenW / w, (float)screenH / h);
+        RL.Raylib.SetWindowSize(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+        RL.Raylib.SetWindowPosition(0, 0);
+    }
+
     /// <summary>Saves the frame drawn so far as PNG at an absolute path (before the buffers are swapped).</summary>
     private static void Screenshot(string path)
     {
@@ -99,9 +112,15 @@ public static partial class WindowHost
         string? dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Image image = RL.Raylib.LoadImageFromScreen();
-        bool ok = RL.Raylib.ExportImage(image, full);
-        RL.Raylib.UnloadImage(image);
+        // the whole framebuffer: after a full-screen toggle it is larger than the window size Raylib reports
+        int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
+        bool ok;
+        unsafe
+        {
+            var image = new RL.Image { Data = RL.Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            ok = RL.Raylib.ExportImage(image, full);
+            RL.Raylib.UnloadImage(image);
+        }
         if (ok) Log.Info($"screenshot written to {full}");
         else Log.Error($"screenshot could not be written to {full}");
     }

@@ -28,8 +28,8 @@ public sealed class RaylibInput : IInputBackend
 
     public void Poll(RawInput frame)
     {
-        int height = Raylib.GetScreenHeight();
-        frame.ScreenWidth = Raylib.GetScreenWidth();
+        int height = Raylib.GetRenderHeight();   // the drawn size: it follows a full-screen toggle
+        frame.ScreenWidth = Raylib.GetRenderWidth();
         frame.ScreenHeight = height;
         foreach ((KeyCode code, KeyboardKey key) in keyMap)
         {

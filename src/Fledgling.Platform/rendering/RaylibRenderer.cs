@@ -52,7 +52,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         Initialise();
         frameNumber++;
         MeshDrawCalls = 0;
-        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        // the framebuffer's size, which follows a full-screen toggle (the reported window size does not)
+        int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
         if (screenImage == null || screenImage.Width != w || screenImage.Height != h) Resize(w, h);
 
         if (batcher.Refresh(world.Renderers)) gpu.FreeMerged();

@@ -23,7 +23,7 @@ internal sealed unsafe class UiPainter : IDisposable
         uiFont = new FontLibrary(content);
     }
 
-    public void Begin() => screenHeight = Raylib.GetScreenHeight();
+    public void Begin() => screenHeight = Raylib.GetRenderHeight();
 
     public void Draw(Graphic g, Canvas canvas)
     {

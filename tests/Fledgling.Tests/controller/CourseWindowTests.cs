@@ -46,4 +46,42 @@ public class CourseWindowTests
             File.Delete(shot);
         }
     }
+
+    [Fact]
+    public void After_a_full_screen_toggle_the_picture_and_the_hud_fill_the_screen()
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            output.WriteLine("skipped: no X display (run under xvfb-run)");
+            return;
+        }
+        string root = CourseReplayTests.RepoRoot();
+        string folder = Directory.CreateTempSubdirectory("fledgling-fullscreen-").FullName;
+        string shot = Path.Combine(folder, "shot.png");
+        string replay = Path.Combine(folder, "f11.json");
+        File.WriteAllText(replay, """
+            { "fixedDt": 0.0166667, "events": [ { "frame": 5, "key": "F11", "state": "down" }, { "frame": 7, "key": "F11", "state": "up" } ] }
+            """);
+        try
+        {
+            // a small window on the display, then full screen: the display's size, whatever that is
+            int code = GameCommand.Run("--scene", "Course", "--size", "320x180", "--replay", replay, "--frames", "30",
+                "--content", Path.Combine(root, "content"), "--screenshot", shot);
+            Assert.Equal(0, code);
+
+            Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(shot);
+            int w = image.Width, h = image.Height;
+            Raylib_cs.Color home = Raylib_cs.Raylib.GetImageColor(image, w - 90, 40);   // the Home button, top right
+            Raylib_cs.Color sky = Raylib_cs.Raylib.GetImageColor(image, w / 2, h / 6);
+            Raylib_cs.Raylib.UnloadImage(image);
+
+            Assert.True(w > 320 && h > 180, $"the screenshot is {w}x{h}, the window's size before the toggle");
+            Assert.True(home.B > 180 && home.R < 90, $"no Home button at the top right: {home.R},{home.G},{home.B}");
+            Assert.True(sky.B > sky.R + 40, $"sky {sky.R},{sky.G},{sky.B}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
