@@ -185,6 +185,15 @@ public sealed partial class FPSController : Component, ICapsuleContactListener
         if (Engine.Scenes.Exists("MenuScreen")) Time.TimeScale = 1f;
     }
 
+    /// <summary>Forgets the motion carried from earlier frames (a fall, a jump), as after a teleport.</summary>
+    public void StopMotion()
+    {
+        yVel = 0f;
+        lastMove = currentMove = moveDelta = slideMove = Vector3.Zero;
+        jumping = false;
+        timeSinceGrounded = 0f;
+    }
+
     public void OnCapsuleContact(in CapsuleContact contact)
     {
         hitNormal = contact.Normal;
