@@ -57,6 +57,13 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Frees the GPU copy of one merged mesh, if it was uploaded.</summary>
+    public void FreeMerged(MeshData data)
+    {
+        if (!merged.Remove(data, out GpuMesh? gpu)) return;
+        foreach (RL.Mesh part in gpu.Parts) RL.Raylib.UnloadMesh(part);
+    }
+
     public void FreeMerged()
     {
         foreach (GpuMesh m in merged.Values)

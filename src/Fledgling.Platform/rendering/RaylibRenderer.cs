@@ -56,7 +56,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
         if (screenImage == null || screenImage.Width != w || screenImage.Height != h) Resize(w, h);
 
-        if (batcher.Refresh(world.Renderers)) gpu.FreeMerged();
+        if (batcher.Refresh(world.Renderers))
+        {
+            foreach (MeshData old in batcher.Retired) gpu.FreeMerged(old);
+        }
 
         SortCameras();
         RL.Raylib.ClearBackground(RL.Color.Black);

@@ -1,21 +1,22 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.Rendering;
 
 /// <summary>
 /// Merges the geometry of enabled static renderers into one mesh per material and layer (split at 65,535
-/// vertices), so a level of many boxes costs a few draw calls. Rebuilt when the set of static renderers, their
-/// meshes, materials, layers or placements change.
+/// vertices), so a level of many boxes costs a few draw calls. Only a group whose members, meshes or placements
+/// changed is merged again: a scripted "static" box rebuilds its own group, not the level. Checking costs one
+/// pass over the renderers and allocates nothing while nothing changes.
 /// </summary>
 internal sealed class StaticBatcher
 {
     private const int MaxVertices = 65535;
+    private readonly Dictionary<(Material?, int), Group> groups = new();
+    private readonly List<Group> groupOrder = new();
     private readonly List<Batch> batches = new();
     private readonly HashSet<MeshRenderer> members = new();
-    private int signature;
-    private bool built;
+    private readonly List<MeshData> retired = new();
 
     public sealed class Batch(Material? material, int layer, MeshData data)
     {
@@ -26,70 +27,88 @@ internal sealed class StaticBatcher
 
     public IReadOnlyList<Batch> Batches => batches;
 
+    /// <summary>How many material-and-layer groups have been merged since the batcher was made.</summary>
+    public int GroupsMerged { get; private set; }
+
+    /// <summary>Geometry of batches replaced by the last <see cref="Refresh"/>, whose GPU copies can go.</summary>
+    public IReadOnlyList<MeshData> Retired => retired;
+
     /// <summary>True when the renderer is drawn as part of a batch.</summary>
     public bool Contains(MeshRenderer renderer) => members.Contains(renderer);
 
-    /// <summary>Brings the batches up to date; returns true when they were rebuilt.</summary>
+    /// <summary>Brings the batches up to date; returns true when any group was merged again.</summary>
     public bool Refresh(IReadOnlyList<MeshRenderer> renderers)
     {
-        var hash = new HashCode();
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            MeshRenderer r = renderers[i];
-            if (!IsCandidate(r)) continue;
-            hash.Add(RuntimeHelpers.GetHashCode(r));
-            hash.Add(r.Transform.Version);
-            hash.Add(RuntimeHelpers.GetHashCode(r.Mesh!));
-            hash.Add(r.material == null ? 0 : RuntimeHelpers.GetHashCode(r.material));
-            hash.Add(r.Entity.Layer);
-        }
-        int now = hash.ToHashCode();
-        if (built && now == signature) return false;
-        signature = now;
-        built = true;
-        Rebuild(renderers);
-        return true;
-    }
-
-    private static bool IsCandidate(MeshRenderer r) => r.isStatic && r.IsActiveAndEnabled && r.Mesh?.Data != null;
-
-    private void Rebuild(IReadOnlyList<MeshRenderer> renderers)
-    {
-        batches.Clear();
-        members.Clear();
-        var groups = new Dictionary<(Material?, int), List<MeshRenderer>>();
-        var order = new List<(Material?, int)>();
+        retired.Clear();
+        for (int i = 0; i < groupOrder.Count; i++) groupOrder[i].Current.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             if (!IsCandidate(r)) continue;
             var key = (r.material, r.Entity.Layer);
-            if (!groups.TryGetValue(key, out List<MeshRenderer>? list))
+            if (!groups.TryGetValue(key, out Group? group))
             {
-                list = new List<MeshRenderer>();
-                groups[key] = list;
-                order.Add(key);
+                group = new Group(r.material, r.Entity.Layer);
+                groups[key] = group;
+                groupOrder.Add(group);
             }
-            list.Add(r);
-            members.Add(r);
+            group.Current.Add(new Entry(r, r.Transform.Version, r.Mesh!));
         }
-        foreach (var key in order) Merge(key.Item1, key.Item2, groups[key]);
+
+        bool changed = false;
+        for (int i = groupOrder.Count - 1; i >= 0; i--)
+        {
+            Group group = groupOrder[i];
+            if (Same(group.Current, group.Built)) continue;
+            changed = true;
+            foreach (Batch b in group.Batches) retired.Add(b.Data);
+            group.Batches.Clear();
+            group.Built.Clear();
+            group.Built.AddRange(group.Current);
+            if (group.Built.Count == 0)
+            {
+                groups.Remove((group.Material, group.Layer));
+                groupOrder.RemoveAt(i);
+                continue;
+            }
+            Merge(group);
+            GroupsMerged++;
+        }
+        if (!changed) return false;
+
+        batches.Clear();
+        members.Clear();
+        foreach (Group group in groupOrder)
+        {
+            batches.AddRange(group.Batches);
+            foreach (Entry e in group.Built) members.Add(e.Renderer);
+        }
+        return true;
     }
 
-    private void Merge(Material? material, int layer, List<MeshRenderer> group)
+    private static bool IsCandidate(MeshRenderer r) => r.isStatic && r.IsActiveAndEnabled && r.Mesh?.Data != null;
+
+    private static bool Same(List<Entry> a, List<Entry> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i]) return false;
+        }
+        return true;
+    }
+
+    private static void Merge(Group group)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
         var indices = new List<ushort>();
-        foreach (MeshRenderer r in group)
+        foreach (Entry e in group.Built)
         {
-            MeshData data = r.Mesh!.Data!;
-            if (positions.Count + data.VertexCount > MaxVertices && positions.Count > 0)
-            {
-                Flush();
-            }
-            Transform t = r.Transform;
+            MeshData data = e.Mesh.Data!;
+            if (positions.Count + data.VertexCount > MaxVertices && positions.Count > 0) Flush();
+            Transform t = e.Renderer.Transform;
             Matrix4x4 model = Matrix4x4.Transpose(RlSpace.Model(t.Position, t.Rotation, t.LossyScale));
             Matrix4x4.Invert(model, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
@@ -107,11 +126,23 @@ internal sealed class StaticBatcher
 
         void Flush()
         {
-            batches.Add(new Batch(material, layer, new MeshData(positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray())));
+            group.Batches.Add(new Batch(group.Material, group.Layer, new MeshData(positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray())));
             positions.Clear();
             normals.Clear();
             uvs.Clear();
             indices.Clear();
         }
+    }
+
+    /// <summary>A renderer as it was merged: a move bumps the version, a new mesh changes the reference.</summary>
+    private readonly record struct Entry(MeshRenderer Renderer, int Version, Mesh Mesh);
+
+    private sealed class Group(Material? material, int layer)
+    {
+        public Material? Material { get; } = material;
+        public int Layer { get; } = layer;
+        public List<Entry> Current { get; } = new();
+        public List<Entry> Built { get; } = new();
+        public List<Batch> Batches { get; } = new();
     }
 }

@@ -73,6 +73,37 @@ public class SceneRenderingTests
     }
 
     [Fact]
+    public void A_moved_static_renderer_merges_its_own_group_again_and_a_quiet_check_allocates_nothing()
+    {
+        using var f = new RenderFixture();
+        var red = new Material(shader: null, "red");
+        var blue = new Material(shader: null, "blue");
+        for (int i = 0; i < 50; i++) f.AddShape("R" + i, PrimitiveType.Cube, new Vector3(i, 0, 10), red).isStatic = true;
+        MeshRenderer scripted = f.AddShape("Scripted", PrimitiveType.Cube, new Vector3(0, 2, 10), blue);
+        scripted.isStatic = true;
+        var batcher = new StaticBatcher();
+        batcher.Refresh(f.World.Renderers);
+        Assert.Equal(2, batcher.GroupsMerged);
+        StaticBatcher.Batch redBatch = batcher.Batches.Single(b => b.Material == red);
+
+        scripted.Transform.Position = new Vector3(0, 3, 10);
+        Assert.True(batcher.Refresh(f.World.Renderers));
+        Assert.Equal(3, batcher.GroupsMerged);                                  // the blue group only
+        Assert.Same(redBatch, batcher.Batches.Single(b => b.Material == red));   // the level's batch is kept
+        Assert.Single(batcher.Retired);
+
+        scripted.material = red;                                                // moves to the other group
+        Assert.True(batcher.Refresh(f.World.Renderers));
+        Assert.Single(batcher.Batches);
+        Assert.Equal(51 * 24, batcher.Batches[0].Data.VertexCount);
+
+        batcher.Refresh(f.World.Renderers);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Assert.False(batcher.Refresh(f.World.Renderers));
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Static_batches_split_before_sixteen_bit_indices_overflow()
     {
         using var f = new RenderFixture();
