@@ -9,8 +9,8 @@ namespace Fledgling.Platform.StateMachines;
 /// Sets a step's designer fields from a machine file with the scene files' value rules (numbers, enums by
 /// name, vectors, colours, assets by content path, entity and component references by path), plus target
 /// entities ("owner" or a path), target components ("owner:Type" or "Path:Type"), plain constants
-/// (true/false, a number or text) for fields of type object, and variable names checked against the machine. Without a scene (validation) references are only
-/// checked for shape.
+/// (true/false, a number or text) for fields of type object, and variable names checked against the machine.
+/// Without a scene (validation) references are only checked for shape; a target component's type always is.
 /// </summary>
 internal sealed class StepFields(LoadContext context, StateMachine machine, bool resolveReferences)
 {
