@@ -27,6 +27,7 @@ public static class MachineFile
     private static readonly string[] machineKeys = ["name", "start", "variables", "states", "globalTransitions"];
     private static readonly string[] stateKeys = ["name", "description", "steps", "transitions"];
     private static readonly string[] variableKeys = ["name", "type", "value"];
+    private const string LegacyComponentKey = "component";
 
     /// <summary>Checks one machine file without a scene (entity references are checked for shape only); empty when fine.</summary>
     public static List<ContentProblem> Validate(ContentRoot content, string path)
@@ -260,11 +261,14 @@ public static class MachineFile
             IReadOnlyDictionary<string, FieldInfo> fields = BindableFields.Of(type);
             var seen = new HashSet<string>(StringComparer.Ordinal);
             int problemsBefore = context.Problems.Count;
+            bool oldComponentForm = ReportOldComponentForm(state.Name, json, at, typeName, fields);
             foreach (JsonProperty property in json.EnumerateObject())
             {
                 string field = $"{at}.{property.Name}";
                 if (!seen.Add(property.Name)) { Problem(state.Name, field, "given twice"); continue; }
                 if (property.Name == "type") continue;
+                if (oldComponentForm && (property.Name == LegacyComponentKey ||
+                    (fields.TryGetValue(property.Name, out FieldInfo? old) && old.FieldType == typeof(TargetComponent)))) continue;
                 if (property.Name == "enabled")
                 {
                     if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) step.Enabled = property.Value.GetBoolean();
@@ -278,7 +282,39 @@ public static class MachineFile
                 }
                 stepFields.Bind(step, info, property.Value, $"state '{state.Name}': {field}");
             }
-            if (context.Problems.Count == problemsBefore) state.AddStep(step);
+            foreach ((string name, FieldInfo info) in fields)
+            {
+                if (info.FieldType == typeof(TargetComponent) && !seen.Contains(name) && !oldComponentForm)
+                    Problem(state.Name, $"{at}.{name}", $"missing: {typeName} needs a component, {StepFields.ComponentFormHint}");
+            }
+            if (context.Problems.Count > problemsBefore) return;
+            (string Field, string Reason)? misfit;
+            try { misfit = step.CheckFields(); }
+            catch (Exception e) { Problem(state.Name, at, $"{typeName} failed to check its fields: {e.Message}"); return; }
+            if (misfit is var (badField, reason)) Problem(state.Name, $"{at}.{badField}", reason);
+            else state.AddStep(step);
+        }
+
+        /// <summary>
+        /// Steps once named their component in a "component" field beside an entity "target"; the component now
+        /// goes in the target ("HUD/Prompt:Text"). True when the step still uses the old form (reported once).
+        /// </summary>
+        private bool ReportOldComponentForm(string state, JsonElement json, string at, string typeName, IReadOnlyDictionary<string, FieldInfo> fields)
+        {
+            if (fields.ContainsKey(LegacyComponentKey) || !json.TryGetProperty(LegacyComponentKey, out JsonElement component)) return false;
+            string? targetField = null;
+            foreach ((string name, FieldInfo info) in fields)
+            {
+                if (info.FieldType == typeof(TargetComponent)) { targetField = name; break; }
+            }
+            if (targetField == null) return false;
+            string entity = json.TryGetProperty(targetField, out JsonElement t) && t.ValueKind == JsonValueKind.String && t.GetString()!.Length > 0
+                ? t.GetString()!
+                : TargetEntity.OwnerKeyword;
+            string type = component.ValueKind == JsonValueKind.String ? component.GetString()! : "Type";
+            Problem(state, $"{at}.{LegacyComponentKey}",
+                $"{typeName} has no field '{LegacyComponentKey}' any more: name the component in the target, \"{targetField}\": \"{entity}:{type}\"");
+            return true;
         }
 
         private void ReadTransitions(JsonElement json, string state, string field, Action<string, MachineState> add)

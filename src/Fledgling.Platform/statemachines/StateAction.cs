@@ -56,6 +56,16 @@ public abstract class StateAction
     /// <summary>The entity a target-entity setting leads to: the machine's entity or the named one (null when missing).</summary>
     public Entity? Resolve(TargetEntity target) => target.Resolve(Machine);
 
+    /// <summary>The component a target-component setting leads to, or null when its entity or the component is missing.</summary>
+    public Component? Resolve(TargetComponent target) => target.Resolve(Machine);
+
+    /// <summary>
+    /// Called once a machine file has set the step's fields, in validation too (no scene needed): a problem
+    /// with how the fields fit together, as the field's name and the reason, or null when they are fine.
+    /// Steps built in code are not checked; they meet such problems when they run.
+    /// </summary>
+    public virtual (string Field, string Reason)? CheckFields() => null;
+
     /// <summary>Designer category of a step type (from <see cref="StepCategoryAttribute"/>), "" when none.</summary>
     public static string CategoryOf(Type stepType) =>
         (Attribute.GetCustomAttribute(stepType, typeof(StepCategoryAttribute)) as StepCategoryAttribute)?.Category ?? "";

@@ -8,9 +8,9 @@ namespace Fledgling.Platform.StateMachines;
 /// <summary>
 /// Sets a step's designer fields from a machine file with the scene files' value rules (numbers, enums by
 /// name, vectors, colours, assets by content path, entity and component references by path), plus target
-/// entities ("owner" or a path), plain constants (true/false, a number or text) for fields of type object,
-/// and variable names checked against the machine. Without a scene (validation) references are only
-/// checked for shape.
+/// entities ("owner" or a path), target components ("owner:Type" or "Path:Type"), plain constants
+/// (true/false, a number or text) for fields of type object, and variable names checked against the machine.
+/// Without a scene (validation) references are only checked for shape; a target component's type always is.
 /// </summary>
 internal sealed class StepFields(LoadContext context, StateMachine machine, bool resolveReferences)
 {
@@ -23,6 +23,7 @@ internal sealed class StepFields(LoadContext context, StateMachine machine, bool
         try
         {
             if (type == typeof(TargetEntity)) field.SetValue(step, Target(value, jsonPath));
+            else if (type == typeof(TargetComponent)) field.SetValue(step, ComponentTarget(value, jsonPath));
             else if (type == typeof(object)) field.SetValue(step, Constant(value, jsonPath));
             else if (ValueBinder.IsReference(type) || ValueBinder.IsReferenceCollection(type))
             {
@@ -52,6 +53,27 @@ internal sealed class StepFields(LoadContext context, StateMachine machine, bool
         JsonValueKind.String => TargetEntity.Named(value.GetString()!),
         _ => throw new ContentException(jsonPath, $"expected \"{TargetEntity.OwnerKeyword}\" or an entity path"),
     };
+
+    /// <summary>
+    /// "owner:Type" or "Path:Type". The type must be a known component type; with a scene, an entity that is
+    /// already there must carry one (an entity created later is looked up when the step runs).
+    /// </summary>
+    private TargetComponent ComponentTarget(JsonElement value, string jsonPath)
+    {
+        if (value.ValueKind != JsonValueKind.String) throw new ContentException(jsonPath, ComponentFormHint);
+        string text = value.GetString()!;
+        LoadContext.SplitTarget(text, out string entityPath, out string? typeName);
+        if (typeName == null || typeName.Length == 0 || entityPath.Length == 0)
+            throw new ContentException(jsonPath, $"'{text}' names no component: {ComponentFormHint}");
+        Type type = ContentTypes.Find(typeof(Component), typeName) ?? throw new ContentException(jsonPath, $"unknown component type '{typeName}'");
+        var target = TargetComponent.On(TargetEntity.Named(entityPath), type);
+        if (resolveReferences && target.Target.Resolve(machine) != null && target.Resolve(machine) == null)
+            throw new ContentException(jsonPath, $"'{(target.Target.IsOwner ? machine.Entity.Name : entityPath)}' has no {typeName}");
+        return target;
+    }
+
+    /// <summary>How a component target is written, for problems.</summary>
+    public const string ComponentFormHint = $"expected \"{TargetEntity.OwnerKeyword}:Type\" or \"Path:Type\"";
 
     private static object? Constant(JsonElement value, string jsonPath) => value.ValueKind switch
     {

@@ -104,7 +104,7 @@ public class BuiltInStepTests
         Entity door = run.Spawn("Door");
         var target = door.AddComponent<MethodTarget>();
         StateMachine m = run.Machine();
-        m.AddState("A").AddStep(new CallMethod { target = TargetEntity.Named("Door"), component = nameof(MethodTarget), method = method, argument = argument });
+        m.AddState("A").AddStep(new CallMethod { target = TargetComponent.Named("Door", typeof(MethodTarget)), method = method, argument = argument });
         run.Step();
         Assert.Equal([expected], target.Calls);
     }
@@ -119,7 +119,7 @@ public class BuiltInStepTests
         var target = run.Spawn("Door").AddComponent<MethodTarget>();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
-        a.AddStep(new CallMethod { target = TargetEntity.Named("Door"), component = nameof(MethodTarget), method = method, argument = argument });
+        a.AddStep(new CallMethod { target = TargetComponent.Named("Door", typeof(MethodTarget)), method = method, argument = argument });
         a.AddTransition(StateMachine.FinishedEvent, m.AddState("B"));
         run.Step();
         Assert.Empty(target.Calls);

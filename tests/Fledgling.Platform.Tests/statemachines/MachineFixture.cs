@@ -41,9 +41,11 @@ internal sealed class MachineFixture : IDisposable
     public StateMachine Machine(string name = "Machine") => Spawn(name).AddComponent<StateMachine>();
 
     /// <summary>An entity whose machine comes from a file, set up as a scene file would (path first, then hooks).</summary>
-    public StateMachine MachineFromFile(string path, string entityName = "Machine")
+    public StateMachine MachineFromFile(string path, string entityName = "Machine") => MachineFromFile(path, Spawn(entityName));
+
+    /// <summary>A machine from a file on an entity set up beforehand (components its steps name).</summary>
+    public StateMachine MachineFromFile(string path, Entity e)
     {
-        Entity e = Spawn(entityName);
         StateMachine m;
         using (Engine.Scene.BeginBatch())
         {

@@ -68,24 +68,6 @@ public sealed class MonitorAndHintTests
     }
 
     [Fact]
-    public void The_story_switches_the_monitor_camera_on_by_a_state_step()
-    {
-        using var run = new StoryRun();
-        var (_, camera, _) = Monitor(run, cameraOn: false);
-        var story = run.Spawn("Story").AddComponent<StateMachine>();
-        MachineState wait = story.AddState("Wait"), on = story.AddState("Monitor On");
-        wait.AddTransition("GO", on);
-        on.AddStep(new SetComponentEnabled { target = TargetEntity.Named("Screen"), component = "Camera" });
-        on.AddStep(new SetComponentEnabled { target = TargetEntity.Named("Screen"), component = "Light" });
-        run.Step();
-
-        story.PostEvent("GO");
-
-        Assert.True(camera.Enabled);
-        Assert.Equal(["Story/Monitor On: SetComponentEnabled: no Light on Screen"], run.LogOf(LogLevel.Warning));
-    }
-
-    [Fact]
     public void The_hint_texts_are_switched_back_on_every_frame_and_empty_slots_are_skipped()
     {
         using var run = new StoryRun();

@@ -4,17 +4,15 @@ using Fledgling.Platform.Core;
 namespace Fledgling.Platform.StateMachines.Steps;
 
 /// <summary>
-/// Calls a public method of a component on entry, with no argument or one constant (bool, int, float or text),
-/// then completes. The component is found on the target entity by its type name; a missing component or
-/// method is a warning.
+/// Calls a public method of a component on entry, with no argument or one constant (bool, int, float, text or
+/// an enum value by name), then completes. A machine file's method is checked against the component type when
+/// it loads; a component missing when the step runs is a warning.
 /// </summary>
 [StepCategory("Scene")]
 public sealed class CallMethod : StateAction
 {
-    public TargetEntity target = new();
-
-    /// <summary>Type name of the component ("Door").</summary>
-    public string component = "";
+    /// <summary>The component to call: "owner:Door" or "Hall/Door:Door" in machine files.</summary>
+    public TargetComponent target = new();
 
     public string method = "";
 
@@ -22,53 +20,55 @@ public sealed class CallMethod : StateAction
     public object? argument;
 
     private readonly object?[] arguments = new object?[1];
-    private Component? cachedComponent;
     private MethodInfo? cachedMethod;
-    private (string Component, string Method, object? Argument) cachedFor;
+    private (Type? Type, string Method, object? Argument) cachedFor;
+
+    public override (string Field, string Reason)? CheckFields()
+    {
+        if (target.ComponentType == null) return null;
+        if (method.Length == 0) return ("method", "missing: the name of a public method");
+        if (TryFindMethod(target.ComponentType, out _, out _)) return null;
+        string type = target.ComponentType.Name;
+        bool named = false, noParameters = false;
+        foreach (MethodInfo m in target.ComponentType.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (m.Name != method || m.IsGenericMethodDefinition) continue;
+            named = true;
+            noParameters |= m.GetParameters().Length == 0;
+        }
+        if (!named) return ("method", $"{type} has no public method '{method}'");
+        if (argument == null) return ("argument", $"{type}.{method} needs an argument");
+        return ("argument", noParameters ? $"{type}.{method} takes no argument" : $"{type}.{method} does not take {Describe(argument)}");
+    }
 
     public override void OnEnter()
     {
         Complete();
-        // looked up once, again only when the target or the settings change
-        if (!Component.Exists(cachedComponent) || cachedComponent!.Entity != Resolve(target) || cachedFor != (component, method, argument))
+        Component? component = Resolve(target);
+        if (component == null)
         {
-            cachedFor = (component, method, argument);
-            cachedComponent = FindComponent();
-            cachedMethod = null;
-        }
-        if (cachedComponent == null)
-        {
-            Log.Warning($"{Machine.Name}/{State.Name}: CallMethod: no {component} on {target}");
+            Log.Warning($"{Machine.Name}/{State.Name}: CallMethod: no {target.ComponentType?.Name ?? "component"} on {target.Target}");
             return;
+        }
+        // looked up once, again only when the settings change
+        if (cachedFor != (target.ComponentType, method, argument))
+        {
+            cachedFor = (target.ComponentType, method, argument);
+            cachedMethod = TryFindMethod(target.ComponentType!, out MethodInfo? found, out arguments[0]) ? found : null;
         }
         if (cachedMethod == null)
         {
-            if (!TryFindMethod(cachedComponent.GetType(), out cachedMethod, out arguments[0]))
-            {
-                Log.Warning($"{Machine.Name}/{State.Name}: CallMethod: {component} has no public method {method}({(argument == null ? "" : argument.GetType().Name)})");
-                return;
-            }
+            Log.Warning($"{Machine.Name}/{State.Name}: CallMethod: {target.ComponentType!.Name} has no public method {method}({(argument == null ? "" : argument.GetType().Name)})");
+            return;
         }
         try
         {
-            cachedMethod.Invoke(cachedComponent, argument == null ? null : arguments);
+            cachedMethod.Invoke(component, argument == null ? null : arguments);
         }
         catch (TargetInvocationException e)
         {
-            Log.Exception(e.InnerException ?? e, $"{Machine.Name}/{State.Name}: CallMethod {component}.{method}");
+            Log.Exception(e.InnerException ?? e, $"{Machine.Name}/{State.Name}: CallMethod {target.ComponentType!.Name}.{method}");
         }
-    }
-
-    private Component? FindComponent()
-    {
-        Entity? entity = Resolve(target);
-        if (entity == null) return null;
-        IReadOnlyList<Component> components = entity.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i].IsAlive && components[i].GetType().Name == component) return components[i];
-        }
-        return null;
     }
 
     private bool TryFindMethod(Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out MethodInfo? info, out object? converted)
@@ -93,4 +93,13 @@ public sealed class CallMethod : StateAction
         if (type.IsEnum && value is string name && Enum.GetNames(type).Contains(name)) { converted = Enum.Parse(type, name); return true; }
         return false;
     }
+
+    private static string Describe(object value) => value switch
+    {
+        bool => "true or false",
+        int => "a whole number",
+        float => "a number",
+        string text => $"the text '{text}'",
+        _ => value.GetType().Name,
+    };
 }
