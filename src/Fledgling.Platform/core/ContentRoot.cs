@@ -14,22 +14,34 @@ public sealed class ContentRoot
     public string Directory { get; }
 
     /// <summary>
-    /// Finds the content folder: the explicit one, then $FLEDGLING_CONTENT, then "content" beside the
-    /// executable, then "content" under the working directory or one of its parents.
+    /// Finds the content folder: the explicit one, then $FLEDGLING_CONTENT, then the checkout's "content" when the
+    /// executable was built inside one (so a designer's edit counts at once and messages name the file they
+    /// edited, not the build's copy), then "content" beside the executable, then "content" under the working
+    /// directory or one of its parents.
     /// </summary>
-    public static ContentRoot Locate(string? explicitDirectory)
+    public static ContentRoot Locate(string? explicitDirectory) =>
+        Locate(explicitDirectory, Environment.GetEnvironmentVariable(EnvironmentVariable), AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory());
+
+    internal static ContentRoot Locate(string? explicitDirectory, string? fromEnvironment, string executableDirectory, string workingDirectory)
     {
         if (!string.IsNullOrEmpty(explicitDirectory)) return new ContentRoot(explicitDirectory);
-        string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrEmpty(fromEnvironment)) return new ContentRoot(fromEnvironment);
-        string beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        string executable = System.IO.Path.TrimEndingDirectorySeparator(executableDirectory);
+        if (FindAbove(System.IO.Path.GetDirectoryName(executable)) is { } checkout) return new ContentRoot(checkout);
+        string beside = System.IO.Path.Combine(executable, "content");
         if (System.IO.Directory.Exists(beside)) return new ContentRoot(beside);
-        for (string? dir = System.IO.Directory.GetCurrentDirectory(); dir != null; dir = System.IO.Path.GetDirectoryName(dir))
+        return new ContentRoot(FindAbove(workingDirectory) ?? beside);
+    }
+
+    /// <summary>The first "content" folder with scenes in it at or above a directory, or null.</summary>
+    private static string? FindAbove(string? start)
+    {
+        for (string? dir = start; dir != null; dir = System.IO.Path.GetDirectoryName(dir))
         {
             string candidate = System.IO.Path.Combine(dir, "content");
-            if (System.IO.Directory.Exists(System.IO.Path.Combine(candidate, "scenes"))) return new ContentRoot(candidate);
+            if (System.IO.Directory.Exists(System.IO.Path.Combine(candidate, "scenes"))) return candidate;
         }
-        return new ContentRoot(beside);
+        return null;
     }
 
     /// <summary>
