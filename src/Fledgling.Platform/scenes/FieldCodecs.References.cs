@@ -11,7 +11,7 @@ internal static partial class FieldCodecs
         (binder, v, p) => binder.Context.LoadAsset(type, Expect(v, JsonValueKind.String, p, type).GetString()!, p),
         (w, v) => w.WriteStringValue(((IAsset)v).AssetPath),
         w => w.WriteString("type", "string"),
-        $"content path of a {type.Name}");
+        $"content path of the {type.Name} asset");
 
     private static FieldCodec ReferenceCodec(Type type) => new(
         (binder, v, p) => binder.Context.ResolveValue(type, v, p),
@@ -24,7 +24,7 @@ internal static partial class FieldCodecs
         w => w.WriteString("type", "string"),
         type == typeof(Entity) || type == typeof(Transform)
             ? "entity path from the scene root (\"Player/Camera\")"
-            : $"path of an entity with a {type.Name}, with \":Type\" to name one (\"Player:{type.Name}\")",
+            : $"entity path; the {type.Name} on it, or \"Path:Type\" to name the type",
         resolvedLater: true);
 
     private static FieldCodec ReferenceCollectionCodec(Type type)
