@@ -49,6 +49,26 @@ public sealed class Animator : Component, IAnimated
         }
     }
 
+    // shown in state dumps as the animator stands, without binding a controller that changed since the last frame
+    [Dumped]
+    private Dictionary<string, object> Parameters
+    {
+        get
+        {
+            var values = new Dictionary<string, object>(parameters.Length, StringComparer.Ordinal);
+            for (int i = 0; i < parameters.Length && bound != null; i++)
+            {
+                AnimatorParameter p = bound.Parameters[i];
+                values[p.Name] = p.Type == AnimatorParameterType.Bool ? parameters[i] != 0 : parameters[i];
+            }
+            return values;
+        }
+    }
+
+    /// <summary>Each layer's current state, first layer first (state dumps).</summary>
+    [Dumped]
+    private string[] CurrentStates => Array.ConvertAll(layers, run => run.Layer.States[run.Current].Name);
+
     public string CurrentStateNameOf(int layer)
     {
         Bind();

@@ -24,6 +24,7 @@ public sealed class ClipPlayer : Component, IAnimated
     private bool registered;
     private bool sampleNow;
 
+    [Dumped]
     public bool IsPlaying { get; private set; }
 
     /// <summary>Seconds into the clip (not wrapped); setting it moves the pose there on the next pass.</summary>
@@ -37,7 +38,7 @@ public sealed class ClipPlayer : Component, IAnimated
         }
     }
 
-    private float time;
+    [Dumped] private float time;
 
     public float LengthSeconds => clip?.LengthSeconds ?? 0f;
 

@@ -1,7 +1,6 @@
-using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.App;
 
@@ -10,8 +9,11 @@ public readonly record struct LoggedLine(LogLevel Level, string Text);
 
 /// <summary>
 /// Writes the world as JSON: scene, frame, time, time scale, every entity (path, name, tag, layer, active
-/// flags, world position and Euler angles, components with their public number, bool, text, vector and enum
-/// fields) and the run's log. Text is written as UTF-8, not escaped, so dumps stay readable.
+/// flags, world position and Euler angles, components with their fields) and the run's log. A component's
+/// fields are its public fields, the private ones files may set and those marked [Dumped], each written by its
+/// field codec (numbers rounded to six decimals, references as paths, assets as content paths); a field whose
+/// type has no codec is written as a text naming the type, so it shows up rather than vanishing. Text is
+/// written as UTF-8, not escaped, so dumps stay readable.
 /// </summary>
 public static class StateDump
 {
@@ -51,8 +53,10 @@ public static class StateDump
         w.WriteNumber("layer", e.Layer);
         w.WriteBoolean("active", e.ActiveSelf);
         w.WriteBoolean("activeInHierarchy", e.ActiveInHierarchy);
-        WriteVector(w, "position", e.Transform.Position);
-        WriteVector(w, "euler", e.Transform.EulerAngles);
+        w.WritePropertyName("position");
+        FieldCodecs.WriteVector3(w, e.Transform.Position);
+        w.WritePropertyName("euler");
+        FieldCodecs.WriteVector3(w, e.Transform.EulerAngles);
         w.WriteStartArray("components");
         foreach (Component c in e.Components)
         {
@@ -60,46 +64,11 @@ public static class StateDump
             w.WriteStartObject();
             w.WriteString("type", c.GetType().Name);
             w.WriteBoolean("enabled", c.Enabled);
-            w.WriteStartObject("fields");
-            foreach (FieldInfo f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-            {
-                WriteField(w, f.Name, f.FieldType, f.GetValue(c));
-            }
-            w.WriteEndObject();
+            w.WritePropertyName("fields");
+            FieldCodecs.WriteMembers(w, c);
             w.WriteEndObject();
         }
         w.WriteEndArray();
         w.WriteEndObject();
     }
-
-    private static void WriteField(Utf8JsonWriter w, string name, Type type, object? value)
-    {
-        switch (value)
-        {
-            case float f: if (float.IsFinite(f)) w.WriteNumber(name, f); else w.WriteString(name, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
-            case double d: if (double.IsFinite(d)) w.WriteNumber(name, d); else w.WriteString(name, d.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
-            case int i: w.WriteNumber(name, i); break;
-            case long l: w.WriteNumber(name, l); break;
-            case uint u: w.WriteNumber(name, u); break;
-            case bool b: w.WriteBoolean(name, b); break;
-            case string s: w.WriteString(name, s); break;
-            case Vector2 v2: w.WriteStartArray(name); w.WriteNumberValue(v2.X); w.WriteNumberValue(v2.Y); w.WriteEndArray(); break;
-            case Vector3 v3: WriteVector(w, name, v3); break;
-            case Vector4 v4: w.WriteStartArray(name); w.WriteNumberValue(v4.X); w.WriteNumberValue(v4.Y); w.WriteNumberValue(v4.Z); w.WriteNumberValue(v4.W); w.WriteEndArray(); break;
-            case Enum en: w.WriteString(name, en.ToString()); break;
-            case null when type == typeof(string): w.WriteNull(name); break;
-        }
-    }
-
-    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
-    {
-        w.WriteStartArray(name);
-        w.WriteNumberValue(Round(v.X));
-        w.WriteNumberValue(Round(v.Y));
-        w.WriteNumberValue(Round(v.Z));
-        w.WriteEndArray();
-    }
-
-    // six decimals keep dumps stable across runs while still showing sub-millimetre motion
-    private static double Round(float f) => float.IsFinite(f) ? Math.Round(f, 6) + 0.0 : 0; // + 0.0 turns -0 into 0
 }

@@ -50,7 +50,7 @@ internal sealed class LoadContext(Scene scene, Resources resources, string file)
         deferred.Add(() => field.SetValue(target, ResolveValue(field.FieldType, copy, jsonPath)));
     }
 
-    private object? ResolveValue(Type type, JsonElement value, string jsonPath)
+    public object? ResolveValue(Type type, JsonElement value, string jsonPath)
     {
         if (value.ValueKind == JsonValueKind.Null) return null;
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))

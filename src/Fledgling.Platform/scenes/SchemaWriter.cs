@@ -1,11 +1,13 @@
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.Scenes;
 
-/// <summary>Writes a JSON schema for scene files from the registered component types, for editor completion.</summary>
+/// <summary>
+/// Writes a JSON schema for scene files from the registered component types, for editor completion: each field
+/// a file may set, described by its field codec. Dump-only members are not listed.
+/// </summary>
 public static class SchemaWriter
 {
     public static void Write(string path)
@@ -60,14 +62,7 @@ public static class SchemaWriter
             w.WriteStartObject("properties");
             w.WriteStartObject("type"); w.WriteString("const", t.Name); w.WriteEndObject();
             w.WriteStartObject("enabled"); w.WriteString("type", "boolean"); w.WriteEndObject();
-            foreach (var (name, field) in BindableFields.Of(t))
-            {
-                w.WriteStartObject(name);
-                WriteFieldType(w, field.FieldType);
-                string? heading = field.GetCustomAttribute<System.ComponentModel.CategoryAttribute>()?.Category;
-                if (heading != null) w.WriteString("description", heading);
-                w.WriteEndObject();
-            }
+            FieldCodecs.DescribeFields(w, t);
             w.WriteEndObject();
             w.WriteStartArray("required"); w.WriteStringValue("type"); w.WriteEndArray();
             w.WriteBoolean("additionalProperties", false);
@@ -75,39 +70,5 @@ public static class SchemaWriter
         }
         w.WriteEndObject();
         w.WriteEndObject();
-    }
-
-    private static void WriteFieldType(Utf8JsonWriter w, Type type)
-    {
-        Type t = Nullable.GetUnderlyingType(type) ?? type;
-        if (t == typeof(float) || t == typeof(double)) w.WriteString("type", "number");
-        else if (t == typeof(int) || t == typeof(long) || t == typeof(uint)) w.WriteString("type", "integer");
-        else if (t == typeof(bool)) w.WriteString("type", "boolean");
-        else if (t == typeof(string) || ValueBinder.IsReference(t) || typeof(IAsset).IsAssignableFrom(t)) w.WriteString("type", "string");
-        else if (t.IsEnum)
-        {
-            w.WriteStartArray("enum");
-            foreach (string n in Enum.GetNames(t)) w.WriteStringValue(n);
-            w.WriteEndArray();
-        }
-        else if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion))
-        {
-            w.WriteString("type", "array");
-            w.WriteStartObject("items"); w.WriteString("type", "number"); w.WriteEndObject();
-        }
-        else if (typeof(CallbackList).IsAssignableFrom(t))
-        {
-            w.WriteString("type", "array");
-            w.WriteStartObject("items"); w.WriteString("$ref", "#/definitions/listener"); w.WriteEndObject();
-        }
-        else if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
-        {
-            w.WriteString("type", "array");
-            w.WriteStartObject("items");
-            WriteFieldType(w, t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0]);
-            w.WriteEndObject();
-        }
-        else if (t.IsValueType) { /* colours and other structs: an array or text */ }
-        else w.WriteString("type", "object");
     }
 }

@@ -80,6 +80,28 @@ public sealed partial class StateMachine : Component
         }
     }
 
+    // shown in state dumps without loading the machine file: a machine that never loaded has no variables
+    [Dumped]
+    private Dictionary<string, object> VariableValues
+    {
+        get
+        {
+            var values = new Dictionary<string, object>(variables.Count, StringComparer.Ordinal);
+            foreach (MachineVariable v in variables)
+            {
+                values[v.Name] = v switch
+                {
+                    BoolVariable b => b.Value,
+                    IntVariable i => i.Value,
+                    FloatVariable f => f.Value,
+                    StringVariable t => t.Value,
+                    _ => v.ValueText,
+                };
+            }
+            return values;
+        }
+    }
+
     /// <summary>The state entered first; the first state when not set.</summary>
     public MachineState? StartState
     {

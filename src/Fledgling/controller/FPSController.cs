@@ -91,18 +91,19 @@ public sealed partial class FPSController : Component, ICapsuleContactListener
 
     public bool isPlayerSprinting;
     public bool moving;
-    private bool jumpHeld, crouching, running;
+    [Dumped] private bool jumpHeld, crouching, running;
     private bool mouseLocked = true;
     private float jumpPressed, xIn, yIn, xMouse, yMouse;
-    private bool jumping, grounded;
-    private float timeSinceGrounded, yVel;
+    [Dumped] private bool jumping, grounded;
+    [Dumped] private float timeSinceGrounded, yVel;
     private float gravMult = 1f;
-    private Vector3 lastMove, currentMove, forward, side, moveDelta;
+    [Dumped] private Vector3 currentMove;
+    private Vector3 lastMove, forward, side, moveDelta;
     private float currentStrafeMult, currentBackwardMult;
     public float currentMoveSpeed;
-    private float groundAngle;
+    [Dumped] private float groundAngle;
     private bool instantMomentumChange;
-    private bool slide;
+    [Dumped] private bool slide;
     private Vector3 hitNormal, hitPoint, slideMove;
     private RaycastHit ledgeCheck;
     private float standingHeight, cameraOffset;

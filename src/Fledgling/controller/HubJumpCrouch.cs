@@ -1,3 +1,4 @@
+using Fledgling.Platform.Core;
 using Fledgling.Input;
 
 namespace Fledgling.Controller;
@@ -13,9 +14,9 @@ namespace Fledgling.Controller;
 public sealed class HubJumpCrouch : KestExtension
 {
     private InputManager? _inputManager;
-    private bool jumpPressed;
-    private bool lastCrouch;
-    private bool wasJumping;
+    [Dumped] private bool jumpPressed;
+    [Dumped] private bool lastCrouch;
+    [Dumped] private bool wasJumping;
     private float lastYVel;
 
     public override void ExStart(ref KestData data, KestInfo info)

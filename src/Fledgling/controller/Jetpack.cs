@@ -20,8 +20,8 @@ public sealed class Jetpack : KestExtension
     public AudioSource? jetSound;
     public float soundFadeSpeed;
 
-    private float fuelLeft;
-    private bool jetting;
+    [Dumped] private float fuelLeft;
+    [Dumped] private bool jetting;
 
     // Gauge texts by their characters: a reading shown once is reused, so thrusting and refuelling allocate
     // nothing once each reading has appeared (main thread only, like every frame hook).

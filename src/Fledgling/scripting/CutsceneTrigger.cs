@@ -23,7 +23,7 @@ public sealed class CutsceneTrigger : Component, ITriggerListener
     public StateMachine? fsm2;
     public string fsm2StateName = "Orvel Screams";
     [Category("延迟时间")] public float delay = 3f;
-    private bool triggered;
+    [Dumped] private bool triggered;
     /// <summary>Switched on, in order, when the first machine is told.</summary>
     public List<Entity?> Objs = new();
     public Entity? buttonPanel;

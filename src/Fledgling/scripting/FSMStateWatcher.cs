@@ -20,7 +20,7 @@ public sealed class FSMStateWatcher : Component
     public BoxCollider? doorCollider;
     [Category("延迟时间")] public float delaySeconds = 5f;
 
-    private string lastState = "";
+    [Dumped] private string lastState = "";
     private TimedSequence? countdown;
 
     public override void OnStart()

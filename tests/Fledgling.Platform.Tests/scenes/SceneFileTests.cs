@@ -47,6 +47,8 @@ public class SceneFileTests
     [InlineData("""{ "type": "NoSuchThing" }""", "$.entities[0].components[0].type", "unknown component type 'NoSuchThing'")]
     [InlineData("""{ "type": "Settings", "speed": "fast" }""", "$.entities[0].components[0].speed", "expected a number")]
     [InlineData("""{ "type": "Settings", "nope": 1 }""", "$.entities[0].components[0].nope", "has no field 'nope'")]
+    [InlineData("""{ "type": "Settings", "speed": null }""", "$.entities[0].components[0].speed", "null is not a number")]
+    [InlineData("""{ "type": "Settings", "offset": [0, 1] }""", "$.entities[0].components[0].offset", "expected a Vector3 as an array of 3 numbers")]
     [InlineData("""{ "type": "Settings", "target": "Missing/Thing" }""", "$.entities[0].components[0].target", "no entity at 'Missing/Thing'")]
     [InlineData("""{ "type": "Settings", "onFire": [ { "target": "A:Settings", "method": "Nope" } ] }""", "$.entities[0].components[0].onFire[0].method", "no public method 'Nope'")]
     [InlineData("""{ "type": "String" }""", "$.entities[0].components[0].type", "unknown component type 'String'")]
