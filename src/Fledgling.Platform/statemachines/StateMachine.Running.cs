@@ -19,14 +19,22 @@ public sealed partial class StateMachine
     /// Delivers a named event. A transition on it from the active state (or a global one) leaves the state and
     /// enters the target at once; an event with no transition is ignored. Events posted while the machine is
     /// entering, leaving or updating a state are queued and handled in order before this frame ends.
-    /// A machine that has not started, or whose entity is inactive, ignores events; one switched off while
+    /// Events posted before the machine starts (by a start state elsewhere, another component's start) wait
+    /// and are handled, in order, right after it enters its start state. A machine whose entity is inactive,
+    /// that is switched off or whose file did not load drops the event with a warning; one switched off while
     /// handling its queue keeps the rest of it for when it runs again.
     /// </summary>
     public void PostEvent(string eventName)
     {
-        if (string.IsNullOrEmpty(eventName) || !HasStarted || !IsActiveAndEnabled) return;
+        if (string.IsNullOrEmpty(eventName)) return;
+        if (!IsActiveAndEnabled || LoadFailed)
+        {
+            string why = LoadFailed ? "its file did not load" : !Entity.ActiveInHierarchy ? "its entity is inactive" : "it is switched off";
+            Log.Warning($"{Entity.Name}: state machine '{Name}' dropped the event '{eventName}': {why}");
+            return;
+        }
         events.Enqueue((eventName, -1));
-        Drain();
+        if (HasStarted) Drain();
     }
 
     private void Begin()
@@ -37,6 +45,7 @@ public sealed partial class StateMachine
         if (start == null)
         {
             Log.Warning($"{Entity.Name}: state machine '{Name}' has no states; it does not run");
+            events.Clear();
             return;
         }
         HasStarted = true;

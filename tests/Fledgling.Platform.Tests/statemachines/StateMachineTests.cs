@@ -182,6 +182,45 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void Events_sent_before_a_machine_starts_wait_for_its_start_and_events_to_an_inactive_machine_are_dropped_with_a_warning()
+    {
+        using var run = new MachineFixture();
+        // the sender's start state fires at once, before the receiver further down the scene has started
+        StateMachine sender = run.Machine("Sender");
+        sender.AddState("Go").AddStep(new SendEvent { eventName = "OPEN", target = TargetEntity.Named("Door") });
+        StateMachine door = run.Machine("Door");
+        MachineState closed = door.AddState("Closed");
+        closed.AddTransition("OPEN", door.AddState("Open"));
+        StateMachine hidden = run.Machine("Hidden");
+        hidden.AddState("Idle").AddTransition("OPEN", hidden.AddState("Open"));
+        run.Step();   // both machines start in the same frame, the sender first
+        hidden.Entity.SetActive(false);
+
+        Assert.Equal("Open", door.CurrentStateName);
+        hidden.PostEvent("OPEN");
+        Assert.Contains(run.Warnings, w => w.Contains("'Hidden'") && w.Contains("'OPEN'") && w.Contains("inactive"));
+        hidden.Entity.SetActive(true);
+        run.Step();
+        Assert.Equal("Idle", hidden.CurrentStateName);   // not kept for later
+    }
+
+    [Fact]
+    public void An_event_posted_from_another_components_start_reaches_a_machine_that_starts_after_it()
+    {
+        using var run = new MachineFixture();
+        Entity e = run.Spawn("Door");
+        StateMachine door;
+        using (run.Engine.Scene.BeginBatch())
+        {
+            e.AddComponent<PostOnStart>().eventName = "OPEN";
+            door = e.AddComponent<StateMachine>();
+            door.AddState("Closed").AddTransition("OPEN", door.AddState("Open"));
+        }
+        run.Step();
+        Assert.Equal("Open", door.CurrentStateName);
+    }
+
+    [Fact]
     public void A_FINISHED_of_a_state_already_left_does_not_move_the_next_state()
     {
         using var run = new MachineFixture();
@@ -346,4 +385,12 @@ public class StateMachineTests
         Assert.Equal("", m.CurrentStateName);
         Assert.Contains(run.Warnings, w => w.Contains("Empty") && w.Contains("no states"));
     }
+}
+
+/// <summary>Posts an event to the machine on its entity when it starts.</summary>
+public sealed class PostOnStart : Component
+{
+    public string eventName = "";
+
+    public override void OnStart() => GetComponent<StateMachine>()!.PostEvent(eventName);
 }
