@@ -19,6 +19,7 @@ public sealed class SceneFileSource(Engine engine) : ISceneSource
         if (problems.Count > 0)
         {
             SceneLoader.LogProblems(problems);
+            engine.Scenes.Settings = new SceneSettings();
             return false;
         }
         engine.Scenes.Settings = settings;

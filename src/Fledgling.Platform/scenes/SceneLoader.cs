@@ -39,6 +39,8 @@ public static class SceneLoader
                 if (!sceneKeys.Contains(p.Name)) context.Problem($"$.{p.Name}", $"unknown scene field '{p.Name}'");
             }
             if (root.TryGetProperty("settings", out JsonElement s)) settings = ReadSettings(s, context);
+            // in force while the entities are made: their creation hooks may ask (phone mode, say)
+            engine.Scenes.Settings = settings;
             if (!root.TryGetProperty("entities", out JsonElement entities) || entities.ValueKind != JsonValueKind.Array)
             {
                 context.Problem("$.entities", "a scene file needs an array \"entities\"");
