@@ -7,7 +7,9 @@ namespace Fledgling.Platform.Scenes;
 
 /// <summary>
 /// Creates entities from scene and template files. A file with any problem creates nothing: the problems
-/// name the file, the JSON path and the reason.
+/// name the file, the JSON path and the reason. An entity { "template": PATH } is a copy of a template file
+/// that may set its own transform, name, tag, layer and active flag, add components and children, and
+/// change fields of the template's components through "overrides" (README.md, "Scene files").
 /// </summary>
 public static class SceneLoader
 {
@@ -319,17 +321,18 @@ public static class SceneLoader
             context.Problem(path, "an override is named \"Child/Path:Type\", or \":Type\" for the template's root");
             return null;
         }
-        Entity? entity = instance;
+        Entity entity = instance;
         if (entityPath.Length > 0)
         {
             foreach (string part in entityPath.Split('/'))
             {
-                entity = entity.Transform.Find(part)?.Entity;
-                if (entity == null)
+                Entity? child = entity.Transform.Find(part)?.Entity;
+                if (child == null)
                 {
                     context.Problem(path, $"the template has no entity at '{entityPath}'");
                     return null;
                 }
+                entity = child;
             }
         }
         Type? type = ContentTypes.Find(typeof(Component), typeName);
@@ -340,7 +343,7 @@ public static class SceneLoader
         }
         string where = entityPath.Length > 0 ? $"'{entityPath}'" : "the template's root";
         Component? found = null;
-        foreach (Component c in entity!.Components)
+        foreach (Component c in entity.Components)
         {
             if (!type.IsInstanceOfType(c)) continue;
             if (found != null)
