@@ -63,6 +63,9 @@ public class CallbackList
 
     internal void AddSceneListener(SceneListener listener) => sceneListeners.Add(listener);
 
+    /// <summary>Drops the file-configured listeners: a template instance that sets the list replaces the template's.</summary>
+    internal void ClearSceneListeners() => sceneListeners.Clear();
+
     /// <summary>Calls every listener in order, synchronously.</summary>
     public void Invoke()
     {

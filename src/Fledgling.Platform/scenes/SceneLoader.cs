@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Fledgling.Platform.Core;
 
@@ -6,13 +7,16 @@ namespace Fledgling.Platform.Scenes;
 
 /// <summary>
 /// Creates entities from scene and template files. A file with any problem creates nothing: the problems
-/// name the file, the JSON path and the reason.
+/// name the file, the JSON path and the reason. An entity { "template": PATH } is a copy of a template file
+/// that may set its own transform, name, tag, layer and active flag, add components and children, and
+/// change fields of the template's components through "overrides" (README.md, "Scene files").
 /// </summary>
 public static class SceneLoader
 {
     private static readonly HashSet<string> entityKeys =
-        ["name", "tag", "layer", "active", "position", "rotation", "scale", "survivesSceneLoads", "components", "children", "template"];
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "survivesSceneLoads", "components", "children", "template", "overrides"];
     private static readonly HashSet<string> componentKeys = ["type", "enabled"];
+    private static readonly HashSet<string> overrideKeys = ["enabled"];
     private static readonly HashSet<string> sceneKeys = ["name", "settings", "entities", "$schema"];
 
     /// <summary>Layer names to numbers; the physics layer table sets this. Unknown names are problems.</summary>
@@ -46,7 +50,7 @@ public static class SceneLoader
                 context.Problem("$.entities", "a scene file needs an array \"entities\"");
                 return context.Problems;
             }
-            Build(context, entities, null, "$.entities");
+            Build(context, entities, null, "$.entities", [contentPath]);
         }
         return context.Problems;
     }
@@ -69,7 +73,11 @@ public static class SceneLoader
     }
 
     /// <summary>Creates an entity from a parsed template under parent; problems go to the context.</summary>
-    internal static Entity? BuildTemplate(LoadContext context, JsonElement root, Entity? parent)
+    internal static Entity? BuildTemplate(LoadContext context, JsonElement root, Entity? parent) =>
+        BuildTemplate(context, root, parent, [context.File]);
+
+    /// <summary>chain: the files being built, outermost first, ending with this template (for the cycle check).</summary>
+    private static Entity? BuildTemplate(LoadContext context, JsonElement root, Entity? parent, string[] chain)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -79,7 +87,7 @@ public static class SceneLoader
         var array = JsonDocument.Parse("[" + root.GetRawText() + "]");
         using (array)
         {
-            List<Entity> created = Build(context, array.RootElement, parent, "$", singleRoot: true);
+            List<Entity> created = Build(context, array.RootElement, parent, "$", chain, singleRoot: true);
             return created.Count == 1 ? created[0] : null;
         }
     }
@@ -129,7 +137,7 @@ public static class SceneLoader
         return cut > 0 ? message[..cut] : message;
     }
 
-    private static List<Entity> Build(LoadContext context, JsonElement entities, Entity? parent, string jsonPath, bool singleRoot = false)
+    private static List<Entity> Build(LoadContext context, JsonElement entities, Entity? parent, string jsonPath, string[] chain, bool singleRoot = false)
     {
         Scene scene = context.Scene;
         var created = new List<Entity>();
@@ -140,7 +148,7 @@ public static class SceneLoader
             {
                 string path = singleRoot ? jsonPath : $"{jsonPath}[{i}]";
                 i++;
-                Entity? entity = CreateEntity(context, e, parent, path);
+                Entity? entity = CreateEntity(context, e, parent, path, chain);
                 if (entity != null)
                 {
                     created.Add(entity);
@@ -158,7 +166,7 @@ public static class SceneLoader
         return created;
     }
 
-    private static Entity? CreateEntity(LoadContext context, JsonElement json, Entity? parent, string path)
+    private static Entity? CreateEntity(LoadContext context, JsonElement json, Entity? parent, string path, string[] chain)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -170,20 +178,22 @@ public static class SceneLoader
             if (!entityKeys.Contains(p.Name)) context.Problem($"{path}.{p.Name}", $"unknown entity field '{p.Name}'");
         }
         var binder = new ValueBinder(context);
+        bool isInstance = json.TryGetProperty("template", out JsonElement templateRef);
+        string? name = EntityName(context, json, path, required: !isInstance);
         Entity entity;
-        if (json.TryGetProperty("template", out JsonElement templateRef))
+        if (isInstance)
         {
-            Entity? fromTemplate = CreateFromTemplate(context, templateRef, parent, $"{path}.template");
+            Entity? fromTemplate = CreateFromTemplate(context, templateRef, parent, $"{path}.template", chain);
             if (fromTemplate == null) return null;
             entity = fromTemplate;
-            if (json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String) entity.Name = n.GetString()!;
+            if (name != null) entity.Name = name;
+            // before the instance's own components and children: overrides reach only what the template made
+            if (json.TryGetProperty("overrides", out JsonElement overrides)) ApplyOverrides(context, binder, entity, overrides, $"{path}.overrides");
         }
         else
         {
-            string name = json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
-            if (name.Length == 0) context.Problem($"{path}.name", "an entity needs a name");
-            if (name.Contains('/') || name.Contains(':')) context.Problem($"{path}.name", "names cannot contain '/' or ':'");
-            entity = context.Scene.CreateEntity(name, parent);
+            if (json.TryGetProperty("overrides", out _)) context.Problem($"{path}.overrides", "only a template instance has overrides");
+            entity = context.Scene.CreateEntity(name ?? "", parent);
         }
         Try(context, () =>
         {
@@ -198,7 +208,7 @@ public static class SceneLoader
                     : (Vector3)binder.Convert(typeof(Vector3), scale, $"{path}.scale")!;
             }
             if (json.TryGetProperty("survivesSceneLoads", out JsonElement keep)) entity.SurvivesSceneLoads = (bool)binder.Convert(typeof(bool), keep, $"{path}.survivesSceneLoads")!;
-            if (json.TryGetProperty("active", out JsonElement active) && !(bool)binder.Convert(typeof(bool), active, $"{path}.active")!) entity.SetActive(false);
+            if (json.TryGetProperty("active", out JsonElement active)) entity.SetActive((bool)binder.Convert(typeof(bool), active, $"{path}.active")!);
         });
 
         if (json.TryGetProperty("components", out JsonElement components))
@@ -216,13 +226,35 @@ public static class SceneLoader
             else
             {
                 int i = 0;
-                foreach (JsonElement child in children.EnumerateArray()) CreateEntity(context, child, entity, $"{path}.children[{i++}]");
+                foreach (JsonElement child in children.EnumerateArray()) CreateEntity(context, child, entity, $"{path}.children[{i++}]", chain);
             }
         }
         return entity;
     }
 
-    private static Entity? CreateFromTemplate(LoadContext outer, JsonElement templateRef, Entity? parent, string path)
+    /// <summary>The entity's name: required unless it comes from a template; null when absent or unusable.</summary>
+    private static string? EntityName(LoadContext context, JsonElement json, string path, bool required)
+    {
+        if (!json.TryGetProperty("name", out JsonElement n))
+        {
+            if (required) context.Problem($"{path}.name", "an entity needs a name");
+            return null;
+        }
+        string name = n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+        if (name.Length == 0)
+        {
+            context.Problem($"{path}.name", "a name is non-empty text");
+            return null;
+        }
+        if (name.Contains('/') || name.Contains(':'))
+        {
+            context.Problem($"{path}.name", "names cannot contain '/' or ':'");
+            return null;
+        }
+        return name;
+    }
+
+    private static Entity? CreateFromTemplate(LoadContext outer, JsonElement templateRef, Entity? parent, string path, string[] chain)
     {
         if (templateRef.ValueKind != JsonValueKind.String)
         {
@@ -230,6 +262,11 @@ public static class SceneLoader
             return null;
         }
         string templatePath = templateRef.GetString()!;
+        if (Array.IndexOf(chain, templatePath) >= 0)
+        {
+            outer.Problem(path, $"template cycle: {string.Join(" → ", chain)} → {templatePath}");
+            return null;
+        }
         var inner = new LoadContext(outer.Scene, outer.Resources, templatePath);
         if (!TryParse(outer.Resources.Content, templatePath, inner, out JsonDocument? doc))
         {
@@ -238,10 +275,88 @@ public static class SceneLoader
         }
         using (doc)
         {
-            Entity? e = BuildTemplate(inner, doc!.RootElement, parent);
+            Entity? e = BuildTemplate(inner, doc!.RootElement, parent, [.. chain, templatePath]);
             foreach (ContentProblem p in inner.Problems) outer.Problem(path, $"template {p}");
             return e;
         }
+    }
+
+    /// <summary>
+    /// "Child/Path:Type": { field: value } sets fields of a component the template made (":Type" is the
+    /// template's root). Values bind like component fields; a listener list replaces the template's listeners.
+    /// </summary>
+    private static void ApplyOverrides(LoadContext context, ValueBinder binder, Entity instance, JsonElement overrides, string path)
+    {
+        if (overrides.ValueKind != JsonValueKind.Object)
+        {
+            context.Problem(path, "expected an object of \"Child/Path:Type\": { field: value }");
+            return;
+        }
+        foreach (JsonProperty p in overrides.EnumerateObject())
+        {
+            string at = $"{path}['{p.Name}']";
+            Component? target = OverrideTarget(context, instance, p.Name, at);
+            if (target == null) continue;
+            if (p.Value.ValueKind != JsonValueKind.Object)
+            {
+                context.Problem(at, "expected an object of field values");
+                continue;
+            }
+            Try(context, () =>
+            {
+                if (p.Value.TryGetProperty("enabled", out JsonElement enabled)) target.Enabled = (bool)binder.Convert(typeof(bool), enabled, $"{at}.enabled")!;
+            });
+            IReadOnlyDictionary<string, FieldInfo> fields = BindableFields.Of(target.GetType());
+            foreach (JsonProperty f in p.Value.EnumerateObject())
+            {
+                if (fields.TryGetValue(f.Name, out FieldInfo? field) && field.GetValue(target) is CallbackList list) list.ClearSceneListeners();
+            }
+            binder.BindFields(target, p.Value, at, overrideKeys);
+        }
+    }
+
+    private static Component? OverrideTarget(LoadContext context, Entity instance, string key, string path)
+    {
+        LoadContext.SplitTarget(key, out string entityPath, out string? typeName);
+        if (string.IsNullOrEmpty(typeName))
+        {
+            context.Problem(path, "an override is named \"Child/Path:Type\", or \":Type\" for the template's root");
+            return null;
+        }
+        Entity entity = instance;
+        if (entityPath.Length > 0)
+        {
+            foreach (string part in entityPath.Split('/'))
+            {
+                Entity? child = entity.Transform.Find(part)?.Entity;
+                if (child == null)
+                {
+                    context.Problem(path, $"the template has no entity at '{entityPath}'");
+                    return null;
+                }
+                entity = child;
+            }
+        }
+        Type? type = ContentTypes.Find(typeof(Component), typeName);
+        if (type == null)
+        {
+            context.Problem(path, $"unknown component type '{typeName}'");
+            return null;
+        }
+        string where = entityPath.Length > 0 ? $"'{entityPath}'" : "the template's root";
+        Component? found = null;
+        foreach (Component c in entity.Components)
+        {
+            if (!type.IsInstanceOfType(c)) continue;
+            if (found != null)
+            {
+                context.Problem(path, $"{where} has more than one {typeName}; an override cannot tell them apart");
+                return null;
+            }
+            found = c;
+        }
+        if (found == null) context.Problem(path, $"{where} has no {typeName}");
+        return found;
     }
 
     private static void AddComponent(LoadContext context, ValueBinder binder, Entity entity, JsonElement json, string path)
@@ -263,7 +378,7 @@ public static class SceneLoader
         {
             component = entity.AddComponent(type);
         }
-        catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)
+        catch (Exception e) when (e is MissingMethodException or TargetInvocationException)
         {
             context.Problem($"{path}.type", $"{name} cannot be created: {e.InnerException?.Message ?? e.Message}");
             return;

@@ -38,6 +38,9 @@ public static class SchemaWriter
         foreach (Type t in components) { w.WriteStartObject(); w.WriteString("$ref", $"#/definitions/{t.Name}"); w.WriteEndObject(); }
         w.WriteEndArray(); w.WriteEndObject(); w.WriteEndObject();
         w.WriteStartObject("children"); w.WriteString("type", "array"); w.WriteStartObject("items"); w.WriteString("$ref", "#/definitions/entity"); w.WriteEndObject(); w.WriteEndObject();
+        w.WriteStartObject("overrides"); w.WriteString("type", "object");
+        w.WriteString("description", "On a template instance: \"Child/Path:Type\" (\":Type\" for the root) to field values of that component");
+        w.WriteStartObject("additionalProperties"); w.WriteString("type", "object"); w.WriteEndObject(); w.WriteEndObject();
         w.WriteEndObject();
         w.WriteBoolean("additionalProperties", false);
         w.WriteEndObject();
