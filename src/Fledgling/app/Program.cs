@@ -4,13 +4,13 @@ namespace Fledgling.App;
 
 public static class Program
 {
-    /// <summary>The game's names and scenes as the host needs them: "health" is the notice screen a plain start opens.</summary>
+    /// <summary>The game's names and scenes as the host needs them: "health" is the notice screen a build opens first.</summary>
     public static readonly GameInfo Game = new(
         Title: "Fledgling",
         Banner: "Fledgling — a first-person game.",
         FolderName: "fledgling",
         FirstScene: "health",
-        FallbackScene: "sandbox");
+        FallbackScene: "MenuScreen");
 
     public static int Main(string[] args) => GameHost.Run(args, typeof(Program).Assembly, Game, DebugKeys.Install);
 }
