@@ -25,6 +25,7 @@ internal static class SceneKinds
     /// <summary>Loads the scene into a throwaway engine; errors its components log while being created (an inline machine that does not load) count too.</summary>
     private static void CheckScene(AssetFile file)
     {
+        file.ReadText();   // the scene reader replaces bytes that are not UTF-8; the check refuses them
         var logged = new List<ContentProblem>();
         LogHandler collect = (message, _, level) =>
         {
@@ -46,6 +47,7 @@ internal static class SceneKinds
     /// <summary>Builds the template once in a throwaway engine, so a broken one is found when it is loaded, not when it is first copied.</summary>
     private static EntityTemplate? ReadTemplate(AssetFile file)
     {
+        file.ReadText();
         using var engine = new Engine(file.Content);
         var context = new LoadContext(engine.Scene, engine.Resources, file.Path);
         if (SceneLoader.TryParse(file.Content, file.Path, context, out JsonDocument? doc))
