@@ -53,6 +53,9 @@ public sealed class ContentValidationTests
     [InlineData("settings/input.json", """{ "axes": [ { "name": "A", "gamepad": "1" } ], "buttons": [ { "name": "B", "keys": ["Nope"] } ] }""", "$.axes[0].gamepad: unknown value '1'")]
     [InlineData("shaders/x.fs", "out vec4 c;", "$: a shader stage needs a main() function")]
     [InlineData("meshes/m.obj", "v 0 0 0\nv 1 0 0\nf 1 2 3\n", "line 3: corner '3' names no vertex")]
+    [InlineData("meshes/m.glb", "not binary", "$: not a binary glTF file")]
+    [InlineData("meshes/m.gltf", "{ \"scenes\": [] }", "$.asset: missing")]
+    [InlineData("textures/t.png", "GIF89a and more bytes than that", "$: not a PNG image")]
     [InlineData("animation/a.clip.json", """{ "name": "A", "name": "B" }""", "$.name: key given twice")]
     public void A_broken_file_of_each_kind_is_one_problem_with_its_json_path(string path, string text, string expected)
     {
