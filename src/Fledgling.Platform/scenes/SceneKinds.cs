@@ -13,6 +13,9 @@ internal static class SceneKinds
     public const string SceneSuffix = ".scene.json";
     public const string TemplateSuffix = ".entity.json";
 
+    // templates being built on this thread: one that names itself (a spawner of its own copies) is checked once
+    [ThreadStatic] private static HashSet<string>? building;
+
 #pragma warning disable CA2255 // the engine library owns its content kinds; they must exist before the first scene loads
     [ModuleInitializer]
 #pragma warning restore CA2255
@@ -48,13 +51,22 @@ internal static class SceneKinds
     private static EntityTemplate? ReadTemplate(AssetFile file)
     {
         file.ReadText();
-        using var engine = new Engine(file.Content);
-        var context = new LoadContext(engine.Scene, engine.Resources, file.Path);
-        if (SceneLoader.TryParse(file.Content, file.Path, context, out JsonDocument? doc))
+        building ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!building.Add(file.FullPath)) return new EntityTemplate();
+        try
         {
-            using (doc) SceneLoader.BuildTemplate(context, doc!.RootElement, null);
+            using var engine = new Engine(file.Content);
+            var context = new LoadContext(engine.Scene, engine.Resources, file.Path);
+            if (SceneLoader.TryParse(file.Content, file.Path, context, out JsonDocument? doc))
+            {
+                using (doc) SceneLoader.BuildTemplate(context, doc!.RootElement, null);
+            }
+            file.AddProblems(context.Problems);
+            return context.Problems.Count == 0 ? new EntityTemplate() : null;
         }
-        file.AddProblems(context.Problems);
-        return context.Problems.Count == 0 ? new EntityTemplate() : null;
+        finally
+        {
+            building.Remove(file.FullPath);
+        }
     }
 }

@@ -128,6 +128,21 @@ public sealed class ContentValidationTests
             ContentValidator.ValidateAll(content.Root).Select(p => p.ToString()));
     }
 
+    [Fact]
+    public void A_template_that_spawns_copies_of_itself_loads_and_validates()
+    {
+        using var content = new TempContent();
+        content.Write("templates/seed.entity.json", """{ "name": "Seed", "components": [ { "type": "TemplateSpawner", "template": "templates/seed.entity.json" } ] }""");
+        content.Write("scenes/s.scene.json", """{ "entities": [ { "name": "Root", "components": [ { "type": "TemplateSpawner", "template": "templates/seed.entity.json" } ] } ] }""");
+        using var engine = new Engine(content.Root);
+
+        Assert.Empty(ContentValidator.ValidateAll(content.Root));
+        Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
+        EntityTemplate seed = engine.Scene.FindByPath("Root")!.GetComponent<TemplateSpawner>()!.template!;
+        Assert.Same(engine.Resources.Load<EntityTemplate>("templates/seed.entity.json"), seed);
+        Assert.Equal("Seed", seed.Instantiate(engine)!.Name);
+    }
+
     private static (int, string) RunHost(params string[] args)
     {
         TextWriter before = Console.Out;
@@ -159,5 +174,11 @@ public sealed class ContentValidationTests
 
         private static string JsonFieldsOf(System.Text.Json.JsonElement root) =>
             root.GetProperty("label") is { ValueKind: System.Text.Json.JsonValueKind.String } v ? v.GetString()! : throw new ContentException("$.label", "expected text");
+    }
+
+    /// <summary>Holds a template, as a spawner would.</summary>
+    public sealed class TemplateSpawner : Component
+    {
+        public EntityTemplate? template;
     }
 }
