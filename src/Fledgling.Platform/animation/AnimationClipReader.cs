@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.Animation;
 
@@ -11,11 +12,11 @@ namespace Fledgling.Platform.Animation;
 /// </summary>
 internal static class AnimationClipReader
 {
-    public static AnimationClip Read(string fullPath)
+    public static AnimationClip Read(AssetFile file)
     {
-        using JsonDocument doc = JsonFields.Parse(fullPath);
+        using JsonDocument doc = file.ParseJson();
         JsonElement root = JsonFields.Object(doc.RootElement, "$");
-        string name = JsonFields.String(root, "name", "$", DefaultName(fullPath));
+        string name = JsonFields.String(root, "name", "$", DefaultName(file.Path));
 
         var curves = new List<ClipCurve>();
         int i = 0;
@@ -34,9 +35,9 @@ internal static class AnimationClipReader
     }
 
     /// <summary>"walk" for ".../walk.clip.json".</summary>
-    public static string DefaultName(string fullPath)
+    public static string DefaultName(string path)
     {
-        string file = Path.GetFileName(fullPath);
+        string file = Path.GetFileName(path);
         int dot = file.IndexOf('.');
         return dot > 0 ? file[..dot] : file;
     }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.Animation;
 
@@ -11,22 +11,19 @@ namespace Fledgling.Platform.Animation;
 ///                 "transitions": [ { "from": "*", "to": "Fire", "conditions": [ { "parameter": "state", "value": 1 } ], "duration": 0.05 },
 ///                                  { "from": "Fire", "to": "Idle", "exitTime": 1 } ] } ] }.
 /// A single layer may also be written at the top level (defaultState, states, transitions beside parameters).
-/// Condition modes: equals (default), notEquals, greater, less. A clip that is missing or broken is reported
-/// with its path and the state plays nothing.
+/// Condition modes: equals (default), notEquals, greater, less. A clip that is missing or broken is a problem of
+/// the controller naming the state's clip field and the clip's own reason; the controller still loads and that
+/// state plays nothing.
 /// </summary>
 internal static class AnimatorControllerReader
 {
     public const string AnyState = "*";
 
-    /// <summary>
-    /// Reads a controller; a broken file throws <see cref="InvalidDataException"/>. Clip problems go to
-    /// <paramref name="clipProblem"/> (JSON path, message), or to the log as warnings when it is null.
-    /// </summary>
-    public static AnimatorController Read(ContentRoot content, string fullPath, Action<string, string>? clipProblem = null)
+    /// <summary>Reads a controller; clips load through the file's cache, so controllers naming one clip share it.</summary>
+    public static AnimatorController Read(AssetFile file)
     {
-        using JsonDocument doc = JsonFields.Parse(fullPath);
+        using JsonDocument doc = file.ParseJson();
         JsonElement root = JsonFields.Object(doc.RootElement, "$");
-        var load = new ClipLoader(content, content.Relative(fullPath), clipProblem);
 
         var parameters = new List<AnimatorParameter>();
         int i = 0;
@@ -36,11 +33,11 @@ internal static class AnimatorControllerReader
         if (JsonFields.Has(root, "layers", out _))
         {
             i = 0;
-            foreach (JsonElement l in JsonFields.Array(root, "layers", "$")) layers.Add(ReadLayer(l, $"$.layers[{i++}]", parameters, load));
+            foreach (JsonElement l in JsonFields.Array(root, "layers", "$")) layers.Add(ReadLayer(l, $"$.layers[{i++}]", parameters, file));
         }
         else
         {
-            layers.Add(ReadLayer(root, "$", parameters, load));
+            layers.Add(ReadLayer(root, "$", parameters, file));
         }
         return new AnimatorController(parameters, layers);
     }
@@ -59,7 +56,7 @@ internal static class AnimatorControllerReader
         };
     }
 
-    private static AnimatorLayer ReadLayer(JsonElement l, string path, List<AnimatorParameter> parameters, ClipLoader load)
+    private static AnimatorLayer ReadLayer(JsonElement l, string path, List<AnimatorParameter> parameters, AssetFile file)
     {
         JsonFields.Object(l, path);
         var states = new List<AnimatorState>();
@@ -71,7 +68,7 @@ internal static class AnimatorControllerReader
             string name = JsonFields.String(s, "name", statePath);
             if (states.Exists(x => x.Name == name)) throw JsonFields.Bad($"{statePath}.name", $"a second state named '{name}'");
             string clipPath = JsonFields.String(s, "clip", statePath, "");
-            AnimationClip? clip = clipPath.Length == 0 ? null : load.Load(name, clipPath, $"{statePath}.clip");
+            AnimationClip? clip = clipPath.Length == 0 ? null : file.Reference<AnimationClip>(clipPath, $"{statePath}.clip");
             states.Add(new AnimatorState(name, clip, JsonFields.Number(s, "speed", statePath, 1f)));
         }
         if (states.Count == 0) throw JsonFields.Bad($"{path}.states", "a layer needs at least one state");
@@ -140,42 +137,5 @@ internal static class AnimatorControllerReader
     {
         int index = states.FindIndex(s => s.Name == name);
         return index >= 0 ? index : throw JsonFields.Bad(path, $"no state named '{name}'");
-    }
-
-    /// <summary>Loads the clips a controller names, once per path.</summary>
-    private sealed class ClipLoader(ContentRoot content, string file, Action<string, string>? problem)
-    {
-        private readonly Dictionary<string, AnimationClip?> clips = new(StringComparer.Ordinal);
-
-        public AnimationClip? Load(string state, string clipPath, string jsonPath)
-        {
-            if (clips.TryGetValue(clipPath, out AnimationClip? cached)) return cached;
-            AnimationClip? clip = null;
-            string? full = content.Resolve(clipPath);
-            if (full == null || !File.Exists(full))
-            {
-                Report(jsonPath, $"state '{state}': clip '{clipPath}' not found; the state plays nothing");
-            }
-            else
-            {
-                try
-                {
-                    clip = AnimationClipReader.Read(full);
-                    clip.AssetPath = clipPath;
-                }
-                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-                {
-                    Report(jsonPath, $"state '{state}': clip '{clipPath}' could not be loaded: {e.Message}");
-                }
-            }
-            clips[clipPath] = clip;
-            return clip;
-        }
-
-        private void Report(string jsonPath, string message)
-        {
-            if (problem != null) problem(jsonPath, message);
-            else Log.Warning($"animator controller '{file}': {message}");
-        }
     }
 }

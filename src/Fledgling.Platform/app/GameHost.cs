@@ -135,22 +135,8 @@ public static class GameHost
     private static void RegisterContentKinds(ContentRoot content) =>
         Physics.Layers.Configure(Physics.PhysicsSettings.Load(content).LayerNames);
 
-    /// <summary>content/settings/build.json: { "firstScene": "NAME" }; the game's default when it names none.</summary>
-    private static string FirstSceneOfBuild(ContentRoot content, string defaultFirstScene)
-    {
-        string? path = content.Resolve("settings/build.json");
-        if (path == null || !File.Exists(path)) return defaultFirstScene;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), SceneLoader.JsonOptions);
-            if (doc.RootElement.TryGetProperty("firstScene", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String) return v.GetString()!;
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            Log.Warning($"settings/build.json: not valid JSON ({e.Message}); first scene is '{defaultFirstScene}'");
-        }
-        return defaultFirstScene;
-    }
+    /// <summary>content/settings/build.json's first scene; the game's default when it names none.</summary>
+    private static string FirstSceneOfBuild(ContentRoot content, string defaultFirstScene) => BuildSettings.Load(content).FirstScene ?? defaultFirstScene;
 
     /// <summary>Runs every [RunAfterFirstSceneLoad] method of the registered assemblies once, after the first load.</summary>
     private static void HookStartup(Engine engine)

@@ -1,6 +1,8 @@
+using Fledgling.Platform.Scenes;
+
 namespace Fledgling.Platform.Core;
 
-/// <summary>An asset loaded from content by path. Loaders are registered per type.</summary>
+/// <summary>An asset loaded from content by path; its kind (<see cref="ContentKinds"/>) decides how it is read.</summary>
 public interface IAsset
 {
     /// <summary>Content-relative path the asset came from ("" for assets made in code).</summary>
@@ -8,70 +10,107 @@ public interface IAsset
 }
 
 /// <summary>
-/// Loads assets by content-relative path and caches them, so two references to one path are the same asset.
-/// A missing file, a path outside content or a failed load gives null and one warning.
+/// The engine's content reader: loads each content file once, as the kind its name gives, and caches it by
+/// path, so every reference to one file (from scenes, materials, controllers or code, as any type it is) is
+/// the same object. A missing file, a path outside content, a broken file or a file of another kind gives null
+/// and one warning naming the file, the JSON path and the reason.
 /// </summary>
 public sealed class Resources
 {
-    private static readonly Dictionary<Type, Func<ContentRoot, string, IAsset?>> loaders = new();
-    private readonly Dictionary<(Type, string), IAsset?> cache = new();
+    private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
 
     public Resources(ContentRoot content) => Content = content;
 
     public ContentRoot Content { get; }
 
-    /// <summary>Registers how assets of type T are read from a file (absolute path in, asset or null out).</summary>
-    public static void RegisterLoader<T>(Func<ContentRoot, string, T?> load) where T : class, IAsset
-    {
-        lock (loaders) loaders[typeof(T)] = (root, path) => load(root, path);
-    }
-
-    public static bool CanLoad(Type type)
-    {
-        lock (loaders) return FindLoader(type) != null;
-    }
-
     public T? Load<T>(string path) where T : class, IAsset => Load(typeof(T), path) as T;
 
+    /// <summary>The asset at path if it is a <paramref name="type"/>; otherwise null and one warning.</summary>
     public IAsset? Load(Type type, string path)
     {
-        if (cache.TryGetValue((type, path), out IAsset? cached)) return cached;
-        IAsset? asset = null;
-        string? full = Content.Resolve(path);
-        Func<ContentRoot, string, IAsset?>? loader;
-        lock (loaders) loader = FindLoader(type);
-        if (full == null)
-        {
-            Log.Warning($"resource '{path}' refused: not a path inside the content folder");
-        }
-        else if (loader == null)
-        {
-            Log.Warning($"resource '{path}': no loader for {type.Name}");
-        }
-        else
-        {
-            try
-            {
-                asset = loader(Content, full);
-                if (asset != null) asset.AssetPath = path;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
-            {
-                Log.Warning($"resource '{path}' could not be loaded: {e.Message}");
-            }
-            if (asset == null && File.Exists(full)) Log.Warning($"resource '{path}' is not a {type.Name}");
-            else if (asset == null) Log.Warning($"resource '{path}' not found");
-        }
-        cache[(type, path)] = asset;
+        IAsset? asset = Load(type, path, out string? reason);
+        if (reason != null) Log.Warning($"resource {reason}");
         return asset;
     }
 
-    private static Func<ContentRoot, string, IAsset?>? FindLoader(Type type)
+    /// <summary>
+    /// The asset at path if it is a <paramref name="type"/>, logging nothing. <paramref name="reason"/> is
+    /// why it is null ("materials/m.material.json: $.colors._Color: expected 3 or 4 numbers"), or a problem of a
+    /// file that still loaded; a file's own problems are given on its first load only.
+    /// </summary>
+    public IAsset? Load(Type type, string path, out string? reason)
     {
-        for (Type? t = type; t != null; t = t.BaseType)
+        string? full = Content.Resolve(path);
+        if (full == null)
         {
-            if (loaders.TryGetValue(t, out var loader)) return loader;
+            reason = $"'{path}': not a path inside the content folder";
+            return null;
         }
+        string key = Content.Relative(full);
+        bool first = !cache.TryGetValue(key, out Entry? entry);
+        if (first)
+        {
+            // a file that names itself, directly or through others, finds this entry while it is read
+            cache[key] = new Entry(null, null, [new ContentProblem(key, "$", "refers to itself")]);
+            entry = Read(key, full);
+            cache[key] = entry;
+        }
+        reason = first && entry!.Problems.Count > 0 ? Describe(entry.Problems) : null;
+        if (entry!.Asset == null)
+        {
+            reason ??= entry.Problems.Count > 0 ? Describe(entry.Problems) : $"'{key}' is a {entry.Kind!.Name}, not an asset";
+            return null;
+        }
+        if (type.IsInstanceOfType(entry.Asset)) return entry.Asset;
+        reason = $"'{key}' is a {entry.Kind!.Name}, not a {type.Name}";
         return null;
     }
+
+    /// <summary>Every problem of the file at a content path, reading it unless it has been read already (for content checks).</summary>
+    public IReadOnlyList<ContentProblem> Check(string path)
+    {
+        Load(typeof(IAsset), path, out string? reason);
+        string? full = Content.Resolve(path);
+        if (full == null) return [new ContentProblem(path, "$", reason ?? "not a path inside the content folder")];
+        return cache[Content.Relative(full)].Problems;
+    }
+
+    private Entry Read(string key, string full)
+    {
+        ContentKind? kind = ContentKinds.Find(key);
+        if (kind == null) return new Entry(null, null, [new ContentProblem(key, "$", "no content kind reads files like this")]);
+        if (!File.Exists(full)) return new Entry(null, kind, [new ContentProblem(key, "$", "file not found")]);
+        var file = new AssetFile(this, key, full);
+        IAsset? asset = null;
+        try
+        {
+            asset = kind.Read(file);
+        }
+        catch (ContentException e)
+        {
+            file.Problem(e.JsonPath, e.Message);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException)
+        {
+            // binary formats (images, sounds) say what is wrong with the whole file
+            file.Problem("$", e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file.Problem("$", $"cannot be read: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            // content is not trusted: whatever one file does wrong is that file's problem, never a crash
+            file.Problem("$", $"unexpected failure: {e.GetType().Name}: {e.Message}");
+        }
+        if (asset != null) asset.AssetPath = key;
+        else if (kind.AssetType != null && file.Problems.Count == 0) file.Problem("$", $"could not be read as a {kind.Name}");
+        return new Entry(asset, kind, file.Problems.ToArray());
+    }
+
+    private static string Describe(IReadOnlyList<ContentProblem> problems) =>
+        problems.Count == 1 ? problems[0].ToString() : $"{problems[0]} (and {problems.Count - 1} more problem(s); run --validate)";
+
+    private sealed record Entry(IAsset? Asset, ContentKind? Kind, IReadOnlyList<ContentProblem> Problems);
 }

@@ -1,6 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.Input;
 
@@ -9,9 +10,14 @@ namespace Fledgling.Platform.Input;
 /// standard set applies: "Horizontal" (A/D, ←/→, left stick), "Vertical" (W/S, ↑/↓), "Mouse X"/"Mouse Y"
 /// (mouse motion, right stick), "Mouse ScrollWheel", and the buttons "Jump", "Fire1", "Fire2", "Fire3", "Submit", "Cancel".
 /// </summary>
-public sealed class InputSettings
+public sealed class InputSettings : IAsset
 {
     public const string ContentPath = "settings/input.json";
+
+    private static readonly string[] axisKeys = ["name", "source", "positive", "negative", "sensitivity", "gravity", "dead", "gamepad", "gamepadScale"];
+    private static readonly string[] buttonKeys = ["name", "keys"];
+
+    public string AssetPath { get; set; } = "";
 
     public List<AxisDefinition> Axes { get; } = new();
 
@@ -34,96 +40,119 @@ public sealed class InputSettings
         return s;
     }
 
-    /// <summary>Reads the settings file of the content folder; a missing file gives the defaults, a broken one the defaults and a warning naming the file and field.</summary>
+    /// <summary>Reads the settings file of the content folder; a missing file gives the defaults, a broken one the defaults and one warning naming the file, the JSON path and the reason.</summary>
     public static InputSettings Load(ContentRoot content)
     {
-        string? path = content.Resolve(ContentPath);
-        if (path == null || !File.Exists(path)) return Defaults();
-        try
-        {
-            return Parse(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidOperationException)
-        {
-            Log.Warning($"{ContentPath}: {e.Message}; using the standard axes and buttons");
-            return Defaults();
-        }
+        if (!content.Exists(ContentPath)) return Defaults();
+        if (new Resources(content).Load(typeof(InputSettings), ContentPath, out string? reason) is InputSettings s) return s;
+        Log.Warning($"{reason}; using the standard axes and buttons");
+        return Defaults();
     }
 
-    /// <summary>Parses the settings JSON: { "axes": [ {name, source, positive, negative, sensitivity, gravity, dead, gamepad, gamepadScale} ], "buttons": [ {name, keys} ] }.</summary>
+    /// <summary>Parses the settings JSON: { "axes": [ {name, source, positive, negative, sensitivity, gravity, dead, gamepad, gamepadScale} ], "buttons": [ {name, keys} ] }; the first problem throws a <see cref="FormatException"/> naming its JSON path.</summary>
     public static InputSettings Parse(string json)
     {
-        JsonNode root = JsonNode.Parse(json) ?? throw new FormatException("empty file");
+        using JsonDocument doc = JsonDocument.Parse(json, SceneLoader.JsonOptions);
+        var problems = new List<string>();
+        InputSettings s = Read(doc.RootElement, (path, reason) => problems.Add($"{path}: {reason}"));
+        return problems.Count == 0 ? s : throw new FormatException(problems[0]);
+    }
+
+#pragma warning disable CA2255 // the engine library owns its content kinds; they must exist before the first scene loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => ContentKinds.Register<InputSettings>(ContentPath, Read);
+
+    private static InputSettings? Read(AssetFile file)
+    {
+        using JsonDocument doc = file.ParseJson();
+        InputSettings s = Read(doc.RootElement, file.Problem);
+        return file.Problems.Count == 0 ? s : null;
+    }
+
+    /// <summary>Reads every axis and button it can; each broken one is a problem (JSON path, reason).</summary>
+    private static InputSettings Read(JsonElement root, Action<string, string> problem)
+    {
         var s = new InputSettings();
-        JsonArray axes = root["axes"] as JsonArray ?? throw new FormatException("'axes' must be an array");
-        for (int i = 0; i < axes.Count; i++)
+        try
         {
-            string at = $"axes[{i}]";
-            JsonObject a = axes[i] as JsonObject ?? throw new FormatException($"{at} must be an object");
-            var d = new AxisDefinition
-            {
-                Name = Text(a, "name", at) ?? throw new FormatException($"{at}.name is missing"),
-                Source = Enum<AxisSource>(a, "source", at) ?? AxisSource.Keys,
-                Positive = Keys(a, "positive", at),
-                Negative = Keys(a, "negative", at),
-                Gamepad = Enum<GamepadAxis>(a, "gamepad", at) ?? GamepadAxis.None,
-            };
-            d.Sensitivity = Number(a, "sensitivity", at) ?? d.Sensitivity;
-            d.Gravity = Number(a, "gravity", at) ?? d.Gravity;
-            d.Dead = Number(a, "dead", at) ?? d.Dead;
-            d.GamepadScale = Number(a, "gamepadScale", at) ?? d.GamepadScale;
-            s.Axes.Add(d);
+            JsonFields.Object(root, "$");
+            JsonFields.Keys(root, "$", "axes", "buttons");
+            if (!JsonFields.Has(root, "axes", out _)) throw JsonFields.Bad("$.axes", "missing (a list of axes)");
+            if (!JsonFields.Has(root, "buttons", out _)) throw JsonFields.Bad("$.buttons", "missing (a list of buttons)");
         }
-        JsonArray buttons = root["buttons"] as JsonArray ?? throw new FormatException("'buttons' must be an array");
-        for (int i = 0; i < buttons.Count; i++)
+        catch (ContentException e)
         {
-            string at = $"buttons[{i}]";
-            JsonObject b = buttons[i] as JsonObject ?? throw new FormatException($"{at} must be an object");
-            s.Buttons.Add(new ButtonDefinition
-            {
-                Name = Text(b, "name", at) ?? throw new FormatException($"{at}.name is missing"),
-                Keys = Keys(b, "keys", at),
-            });
+            problem(e.JsonPath, e.Message);
+            return s;
         }
+        Each(root, "axes", problem, (a, at) => s.Axes.Add(ReadAxis(a, at)));
+        Each(root, "buttons", problem, (b, at) =>
+        {
+            JsonFields.Object(b, at);
+            JsonFields.Keys(b, at, buttonKeys);
+            s.Buttons.Add(new ButtonDefinition { Name = JsonFields.String(b, "name", at), Keys = Keys(b, "keys", at) });
+        });
         return s;
     }
 
-    private static string? Text(JsonObject o, string field, string at) =>
-        o[field] switch
-        {
-            null => null,
-            JsonValue v when v.TryGetValue(out string? t) => t,
-            _ => throw new FormatException($"{at}.{field} must be a string"),
-        };
-
-    private static float? Number(JsonObject o, string field, string at) =>
-        o[field] switch
-        {
-            null => null,
-            JsonValue v when v.TryGetValue(out double d) => (float)d,
-            _ => throw new FormatException($"{at}.{field} must be a number"),
-        };
-
-    private static T? Enum<T>(JsonObject o, string field, string at) where T : struct, System.Enum
+    private static void Each(JsonElement root, string list, Action<string, string> problem, Action<JsonElement, string> read)
     {
-        string? name = Text(o, field, at);
-        if (name == null) return null;
-        if (!System.Enum.TryParse(name, ignoreCase: true, out T value) || !System.Enum.IsDefined(value))
-            throw new FormatException($"{at}.{field}: unknown value '{name}'");
+        int i = 0;
+        JsonElement.ArrayEnumerator items;
+        try { items = JsonFields.Array(root, list, "$"); }
+        catch (ContentException e)
+        {
+            problem(e.JsonPath, e.Message);
+            return;
+        }
+        foreach (JsonElement item in items)
+        {
+            string at = $"$.{list}[{i++}]";
+            try { read(item, at); }
+            catch (ContentException e) { problem(e.JsonPath, e.Message); }
+        }
+    }
+
+    private static AxisDefinition ReadAxis(JsonElement a, string at)
+    {
+        JsonFields.Object(a, at);
+        JsonFields.Keys(a, at, axisKeys);
+        var d = new AxisDefinition
+        {
+            Name = JsonFields.String(a, "name", at),
+            Source = Enum(a, "source", at, AxisSource.Keys),
+            Positive = Keys(a, "positive", at),
+            Negative = Keys(a, "negative", at),
+            Gamepad = Enum(a, "gamepad", at, GamepadAxis.None),
+        };
+        d.Sensitivity = JsonFields.Number(a, "sensitivity", at, d.Sensitivity);
+        d.Gravity = JsonFields.Number(a, "gravity", at, d.Gravity);
+        d.Dead = JsonFields.Number(a, "dead", at, d.Dead);
+        d.GamepadScale = JsonFields.Number(a, "gamepadScale", at, d.GamepadScale);
+        return d;
+    }
+
+    private static T Enum<T>(JsonElement o, string field, string at, T fallback) where T : struct, System.Enum
+    {
+        if (!JsonFields.Has(o, field, out _)) return fallback;
+        string name = JsonFields.String(o, field, at);
+        if (!System.Enum.TryParse(name, ignoreCase: true, out T value) || !System.Enum.IsDefined(value) || int.TryParse(name, out _))
+            throw JsonFields.Bad($"{at}.{field}", $"unknown value '{name}' ({string.Join(", ", System.Enum.GetNames<T>())})");
         return value;
     }
 
-    private static KeyCode[] Keys(JsonObject o, string field, string at)
+    private static KeyCode[] Keys(JsonElement o, string field, string at)
     {
-        if (o[field] == null) return [];
-        JsonArray list = o[field] as JsonArray ?? throw new FormatException($"{at}.{field} must be an array of key names");
-        var keys = new KeyCode[list.Count];
-        for (int i = 0; i < list.Count; i++)
+        var keys = new List<KeyCode>();
+        int i = 0;
+        foreach (JsonElement k in JsonFields.Array(o, field, at))
         {
-            string? name = list[i] is JsonValue v && v.TryGetValue(out string? t) ? t : null;
-            if (name == null || !KeyNames.TryParse(name, out keys[i]))
-                throw new FormatException($"{at}.{field}[{i}]: unknown key '{list[i]}'");
+            string path = $"{at}.{field}[{i++}]";
+            if (k.ValueKind != JsonValueKind.String || !KeyNames.TryParse(k.GetString()!, out KeyCode key))
+                throw JsonFields.Bad(path, $"unknown key {k.GetRawText()}");
+            keys.Add(key);
         }
-        return keys;
+        return [.. keys];
     }
 }

@@ -1,21 +1,23 @@
-using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.Physics;
 
 /// <summary>
 /// Project physics settings from content/settings/physics.json: gravity, solver substeps, the 32 layer names
-/// and which layer pairs never collide. A missing file gives the defaults; a broken one the defaults and a
-/// warning naming the file and field.
+/// and which layer pairs never collide. A missing file gives the defaults; a broken one the defaults and one
+/// warning naming the file, the JSON path and the reason.
 /// </summary>
-public sealed class PhysicsSettings
+public sealed class PhysicsSettings : IAsset
 {
     public const string ContentPath = "settings/physics.json";
 
     private readonly uint[] collides = new uint[Layers.Count];
+
+    public string AssetPath { get; set; } = "";
 
     public PhysicsSettings()
     {
@@ -57,93 +59,97 @@ public sealed class PhysicsSettings
 
     public static PhysicsSettings Load(ContentRoot content)
     {
-        string? path = content.Resolve(ContentPath);
-        if (path == null || !File.Exists(path)) return new PhysicsSettings();
-        try
-        {
-            return Parse(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{ContentPath}: {e.Message}; using the default physics settings");
-            return new PhysicsSettings();
-        }
+        if (!content.Exists(ContentPath)) return new PhysicsSettings();
+        if (new Resources(content).Load(typeof(PhysicsSettings), ContentPath, out string? reason) is PhysicsSettings s) return s;
+        Log.Warning($"{reason}; using the default physics settings");
+        return new PhysicsSettings();
     }
 
     /// <summary>
     /// Parses { "gravity": [x,y,z], "substeps": n, "layers": [up to 32 names], "ignoreCollisions": [["A","B"], ...] }.
-    /// Every key is optional.
+    /// Every key is optional; a bad one throws a <see cref="FormatException"/> naming its JSON path.
     /// </summary>
     public static PhysicsSettings Parse(string json)
     {
-        JsonObject root = JsonNode.Parse(json) as JsonObject ?? throw new FormatException("the file must hold an object");
+        using JsonDocument doc = JsonDocument.Parse(json, SceneLoader.JsonOptions);
+        try { return Read(doc.RootElement); }
+        catch (ContentException e) { throw new FormatException($"{e.JsonPath}: {e.Message}"); }
+    }
+
+#pragma warning disable CA2255 // the engine library owns its content kinds; they must exist before the first scene loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => ContentKinds.Register<PhysicsSettings>(ContentPath, file =>
+    {
+        using JsonDocument doc = file.ParseJson();
+        return Read(doc.RootElement);
+    });
+
+    private static PhysicsSettings Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw JsonFields.Bad("$", "the file must hold an object");
+        JsonFields.Keys(root, "$", "gravity", "substeps", "layers", "ignoreCollisions");
         var s = new PhysicsSettings();
-        if (root["gravity"] is JsonNode g) s.Gravity = ReadVector(g, "gravity");
-        if (root["substeps"] is JsonNode n)
+        if (JsonFields.Has(root, "gravity", out JsonElement g)) s.Gravity = ReadVector(g, "$.gravity");
+        if (JsonFields.Has(root, "substeps", out JsonElement n))
         {
-            int steps = n is JsonValue v && v.TryGetValue(out int i) ? i : throw new FormatException("'substeps' must be an integer");
-            if (steps < 1 || steps > 16) throw new FormatException("'substeps' must be 1..16");
+            if (n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out int steps)) throw JsonFields.Bad("$.substeps", "expected a whole number");
+            if (steps < 1 || steps > 16) throw JsonFields.Bad("$.substeps", "must be 1..16");
             s.Substeps = steps;
         }
-        if (root["layers"] is JsonNode layers) s.LayerNames = ReadLayers(layers);
-        if (root["ignoreCollisions"] is JsonNode pairs) ReadIgnored(pairs, s);
+        if (JsonFields.Has(root, "layers", out JsonElement layers)) s.LayerNames = ReadLayers(layers);
+        if (JsonFields.Has(root, "ignoreCollisions", out JsonElement pairs)) ReadIgnored(pairs, s);
         return s;
     }
 
-    private static Vector3 ReadVector(JsonNode node, string at)
+    private static Vector3 ReadVector(JsonElement node, string at)
     {
-        if (node is not JsonArray a || a.Count != 3) throw new FormatException($"'{at}' must be [x, y, z]");
-        var f = new float[3];
-        for (int i = 0; i < 3; i++)
-        {
-            if (a[i] is not JsonValue v || !v.TryGetValue(out double d) || !double.IsFinite(d)) throw new FormatException($"'{at}[{i}]' must be a number");
-            f[i] = (float)d;
-        }
-        return new Vector3(f[0], f[1], f[2]);
+        if (node.ValueKind != JsonValueKind.Array || node.GetArrayLength() != 3) throw JsonFields.Bad(at, "expected [x, y, z]");
+        return new Vector3(JsonFields.Number(node[0], $"{at}[0]"), JsonFields.Number(node[1], $"{at}[1]"), JsonFields.Number(node[2], $"{at}[2]"));
     }
 
-    private static string[] ReadLayers(JsonNode node)
+    private static string[] ReadLayers(JsonElement node)
     {
-        if (node is not JsonArray a) throw new FormatException("'layers' must be an array of names");
-        if (a.Count > Layers.Count) throw new FormatException($"'layers' has {a.Count} entries; at most {Layers.Count}");
+        if (node.ValueKind != JsonValueKind.Array) throw JsonFields.Bad("$.layers", "expected an array of names");
+        int count = node.GetArrayLength();
+        if (count > Layers.Count) throw JsonFields.Bad("$.layers", $"has {count} entries; at most {Layers.Count}");
         string[] names = Layers.StandardNames();
-        for (int i = 0; i < a.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            string name = a[i] is JsonValue v && v.TryGetValue(out string? text) ? text : throw new FormatException($"'layers[{i}]' must be a string");
+            string at = $"$.layers[{i}]";
+            if (node[i].ValueKind != JsonValueKind.String) throw JsonFields.Bad(at, "expected a name");
+            string name = node[i].GetString()!;
             if (i == Layers.Default || i == Layers.IgnoreRaycast)
             {
-                if (name != names[i]) throw new FormatException($"'layers[{i}]' is reserved for \"{names[i]}\"");
+                if (name != names[i]) throw JsonFields.Bad(at, $"reserved for \"{names[i]}\"");
                 continue;
             }
-            if (name.Length > 0 && Array.IndexOf(names, name, 0, i) >= 0) throw new FormatException($"'layers[{i}]': \"{name}\" is used twice");
+            if (name.Length > 0 && Array.IndexOf(names, name, 0, i) >= 0) throw JsonFields.Bad(at, $"\"{name}\" is used twice");
             names[i] = name;
         }
         return names;
     }
 
-    private static void ReadIgnored(JsonNode node, PhysicsSettings s)
+    private static void ReadIgnored(JsonElement node, PhysicsSettings s)
     {
-        if (node is not JsonArray a) throw new FormatException("'ignoreCollisions' must be an array of [layer, layer] pairs");
-        for (int i = 0; i < a.Count; i++)
+        if (node.ValueKind != JsonValueKind.Array) throw JsonFields.Bad("$.ignoreCollisions", "expected an array of [layer, layer] pairs");
+        int i = 0;
+        foreach (JsonElement pair in node.EnumerateArray())
         {
-            string at = string.Create(CultureInfo.InvariantCulture, $"ignoreCollisions[{i}]");
-            if (a[i] is not JsonArray pair || pair.Count != 2) throw new FormatException($"'{at}' must be [layer, layer]");
+            string at = $"$.ignoreCollisions[{i++}]";
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) throw JsonFields.Bad(at, "expected [layer, layer]");
             s.SetLayersCollide(LayerOf(pair[0], s.LayerNames, at + "[0]"), LayerOf(pair[1], s.LayerNames, at + "[1]"), false);
         }
     }
 
-    private static int LayerOf(JsonNode? node, string[] names, string at)
+    private static int LayerOf(JsonElement node, string[] names, string at)
     {
-        if (node is JsonValue v)
+        if (node.ValueKind == JsonValueKind.Number && node.TryGetInt32(out int index) && index is >= 0 and < Layers.Count) return index;
+        if (node.ValueKind == JsonValueKind.String && node.GetString()!.Length > 0)
         {
-            if (v.TryGetValue(out int index) && index is >= 0 and < Layers.Count) return index;
-            if (v.TryGetValue(out string? name) && name.Length > 0)
-            {
-                int found = Array.IndexOf(names, name);
-                if (found >= 0) return found;
-                throw new FormatException($"'{at}': unknown layer \"{name}\"");
-            }
+            int found = Array.IndexOf(names, node.GetString());
+            return found >= 0 ? found : throw JsonFields.Bad(at, $"unknown layer \"{node.GetString()}\"");
         }
-        throw new FormatException($"'{at}' must be a layer name or 0..31");
+        throw JsonFields.Bad(at, "expected a layer name or 0..31");
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.Rendering;
 
@@ -9,68 +9,64 @@ namespace Fledgling.Platform.Rendering;
 /// { "shader": "shaders/lit.fs", "floats": { "_Glossiness": 0.5 }, "ints": { "_Mode": 2 },
 ///   "vectors": { "_Steps": [7, 7, 3, 0] }, "colors": { "_Color": [1, 0.5, 0, 1] or "#FF8000FF" },
 ///   "textures": { "_MainTex": "textures/checker.png" or { "path": "…", "offset": [0, 0], "scale": [2, 2] } } }
-/// A broken file names the file and the field and loads nothing.
+/// The shader and textures load through the file's cache, so materials naming one shader share it. A broken
+/// file names the file and the JSON path and loads nothing.
 /// </summary>
 public sealed partial class Material
 {
-    internal static Material? Load(ContentRoot root, string fullPath)
+    internal static Material Read(AssetFile file)
     {
-        if (!fullPath.EndsWith(".material.json", StringComparison.OrdinalIgnoreCase) || !File.Exists(fullPath)) return null;
-        string file = root.Relative(fullPath);
-        using JsonDocument doc = Mesh.ParseFile(root, fullPath);
-        JsonElement json = doc.RootElement;
-        if (json.ValueKind != JsonValueKind.Object) throw Bad(file, "$", "expected an object");
-        var material = new Material(null, Path.GetFileName(file)[..^".material.json".Length]);
+        using JsonDocument doc = file.ParseJson();
+        JsonElement json = JsonFields.Object(doc.RootElement, "$");
+        var material = new Material(null, Path.GetFileName(file.Path)[..^".material.json".Length]);
         foreach (JsonProperty p in json.EnumerateObject())
         {
+            string at = $"$.{p.Name}";
             switch (p.Name)
             {
                 case "shader":
-                    material.Shader = LoadShader(root, file, p.Value);
+                    material.Shader = ReadShader(file, p.Value, at);
                     break;
                 case "floats":
-                    foreach (JsonProperty f in Section(file, p)) material.SetFloat(f.Name, Number(file, $"floats.{f.Name}", f.Value));
+                    foreach (JsonProperty f in Section(p.Value, at)) material.SetFloat(f.Name, JsonFields.Number(f.Value, $"{at}.{f.Name}"));
                     break;
                 case "ints":
-                    foreach (JsonProperty f in Section(file, p))
+                    foreach (JsonProperty f in Section(p.Value, at))
                     {
-                        if (f.Value.ValueKind != JsonValueKind.Number || !f.Value.TryGetInt32(out int i)) throw Bad(file, $"ints.{f.Name}", "expected a whole number");
+                        if (f.Value.ValueKind != JsonValueKind.Number || !f.Value.TryGetInt32(out int i)) throw JsonFields.Bad($"{at}.{f.Name}", "expected a whole number");
                         material.SetInt(f.Name, i);
                     }
                     break;
                 case "vectors":
-                    foreach (JsonProperty f in Section(file, p))
+                    foreach (JsonProperty f in Section(p.Value, at))
                     {
-                        float[] v = Numbers(file, $"vectors.{f.Name}", f.Value, 4, 4);
+                        float[] v = Numbers(f.Value, $"{at}.{f.Name}", 4, 4);
                         material.SetVector(f.Name, new Vector4(v[0], v[1], v[2], v[3]));
                     }
                     break;
                 case "colors":
-                    foreach (JsonProperty f in Section(file, p)) material.SetColor(f.Name, ParseColor(file, $"colors.{f.Name}", f.Value));
+                    foreach (JsonProperty f in Section(p.Value, at)) material.SetColor(f.Name, ParseColor(f.Value, $"{at}.{f.Name}"));
                     break;
                 case "textures":
-                    foreach (JsonProperty f in Section(file, p)) ReadTexture(root, file, material, f);
+                    foreach (JsonProperty f in Section(p.Value, at)) ReadTexture(file, material, f, $"{at}.{f.Name}");
                     break;
                 default:
-                    throw Bad(file, p.Name, "unknown field (expected shader, floats, ints, vectors, colors or textures)");
+                    throw JsonFields.Bad(at, "unknown field (expected shader, floats, ints, vectors, colors or textures)");
             }
         }
         return material;
     }
 
-    private static Shader LoadShader(ContentRoot root, string file, JsonElement value)
+    private static Shader ReadShader(AssetFile file, JsonElement value, string at)
     {
-        if (value.ValueKind != JsonValueKind.String) throw Bad(file, "shader", "expected a path like \"shaders/lit.fs\"");
+        if (value.ValueKind != JsonValueKind.String) throw JsonFields.Bad(at, "expected a path like \"shaders/lit.fs\"");
         string path = value.GetString()!;
-        string? full = root.Resolve(path);
-        if (full == null) throw Bad(file, "shader", $"'{path}' is not inside the content folder");
-        if (!path.EndsWith(".fs", StringComparison.OrdinalIgnoreCase)) throw Bad(file, "shader", $"'{path}' is not a fragment shader file (.fs)");
-        return Shader.Load(root, full) ?? throw Bad(file, "shader", $"missing shader '{path}'");
+        if (!path.EndsWith(".fs", StringComparison.OrdinalIgnoreCase)) throw JsonFields.Bad(at, $"'{path}' is not a fragment shader file (.fs)");
+        return file.Require<Shader>(path, at);
     }
 
-    private static void ReadTexture(ContentRoot root, string file, Material material, JsonProperty f)
+    private static void ReadTexture(AssetFile file, Material material, JsonProperty f, string at)
     {
-        string field = $"textures.{f.Name}";
         JsonElement pathValue = f.Value;
         if (f.Value.ValueKind == JsonValueKind.Object)
         {
@@ -79,9 +75,9 @@ public sealed partial class Material
                 switch (t.Name)
                 {
                     case "path": break;
-                    case "offset": float[] o = Numbers(file, $"{field}.offset", t.Value, 2, 2); material.SetTextureOffset(f.Name, new Vector2(o[0], o[1])); break;
-                    case "scale": float[] s = Numbers(file, $"{field}.scale", t.Value, 2, 2); material.SetTextureScale(f.Name, new Vector2(s[0], s[1])); break;
-                    default: throw Bad(file, $"{field}.{t.Name}", "unknown field (expected path, offset or scale)");
+                    case "offset": float[] o = Numbers(t.Value, $"{at}.offset", 2, 2); material.SetTextureOffset(f.Name, new Vector2(o[0], o[1])); break;
+                    case "scale": float[] s = Numbers(t.Value, $"{at}.scale", 2, 2); material.SetTextureScale(f.Name, new Vector2(s[0], s[1])); break;
+                    default: throw JsonFields.Bad($"{at}.{t.Name}", "unknown field (expected path, offset or scale)");
                 }
             }
             if (!f.Value.TryGetProperty("path", out pathValue))
@@ -89,48 +85,40 @@ public sealed partial class Material
                 material.SetTexture(f.Name, null);
                 return;
             }
+            at += ".path";
         }
-        if (pathValue.ValueKind != JsonValueKind.String) throw Bad(file, field, "expected a texture path");
-        string path = pathValue.GetString()!;
-        string? full = root.Resolve(path);
-        if (full == null) throw Bad(file, field, $"'{path}' is not inside the content folder");
-        Texture2D texture = Texture2D.Load(root, full) ?? throw Bad(file, field, $"missing texture '{path}'");
-        texture.AssetPath = path;
-        material.SetTexture(f.Name, texture);
+        if (pathValue.ValueKind != JsonValueKind.String) throw JsonFields.Bad(at, "expected a texture path");
+        material.SetTexture(f.Name, file.Require<Texture2D>(pathValue.GetString()!, at));
     }
 
-    private static JsonElement.ObjectEnumerator Section(string file, JsonProperty p)
+    private static JsonElement.ObjectEnumerator Section(JsonElement value, string at)
     {
-        if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(file, p.Name, "expected an object of named values");
-        return p.Value.EnumerateObject();
+        if (value.ValueKind != JsonValueKind.Object) throw JsonFields.Bad(at, "expected an object of named values");
+        return value.EnumerateObject();
     }
 
-    private static float Number(string file, string field, JsonElement value)
-    {
-        if (value.ValueKind != JsonValueKind.Number) throw Bad(file, field, "expected a number");
-        return value.GetSingle();
-    }
-
-    private static float[] Numbers(string file, string field, JsonElement value, int min, int max)
+    private static float[] Numbers(JsonElement value, string at, int min, int max)
     {
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < min || value.GetArrayLength() > max)
-            throw Bad(file, field, min == max ? $"expected an array of {min} numbers" : $"expected an array of {min} to {max} numbers");
+            throw JsonFields.Bad(at, min == max ? $"expected {min} numbers" : $"expected {min} or {max} numbers");
         var result = new float[value.GetArrayLength()];
         int i = 0;
-        foreach (JsonElement e in value.EnumerateArray()) result[i++] = Number(file, field, e);
+        foreach (JsonElement e in value.EnumerateArray())
+        {
+            result[i] = JsonFields.Number(e, $"{at}[{i}]");
+            i++;
+        }
         return result;
     }
 
-    private static Color ParseColor(string file, string field, JsonElement value)
+    private static Color ParseColor(JsonElement value, string at)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
             try { return Color.Parse(value.GetString()!); }
-            catch (FormatException e) { throw Bad(file, field, e.Message); }
+            catch (FormatException e) { throw JsonFields.Bad(at, e.Message); }
         }
-        float[] c = Numbers(file, field, value, 3, 4);
+        float[] c = Numbers(value, at, 3, 4);
         return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
     }
-
-    private static InvalidDataException Bad(string file, string field, string reason) => new($"{file}: field '{field}': {reason}");
 }

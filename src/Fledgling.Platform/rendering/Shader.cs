@@ -1,4 +1,5 @@
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.Rendering;
 
@@ -8,8 +9,6 @@ namespace Fledgling.Platform.Rendering;
 /// </summary>
 public sealed class Shader : IAsset
 {
-    private static readonly Dictionary<string, Shader> cache = new(StringComparer.Ordinal);
-
     public Shader(string name, string? vertexSource, string fragmentSource)
     {
         Name = name;
@@ -32,19 +31,28 @@ public sealed class Shader : IAsset
     /// </summary>
     public bool IsSupported => Graphics.ShaderCompiler?.Invoke(this) ?? FragmentSource.Contains("main", StringComparison.Ordinal);
 
-    internal static Shader? Load(ContentRoot root, string fullPath)
+    /// <summary>Reads a fragment file and the vertex file beside it; a stage that is not UTF-8 text or has no main() stops the read.</summary>
+    internal static Shader Read(AssetFile file)
     {
-        if (!fullPath.EndsWith(".fs", StringComparison.OrdinalIgnoreCase) || !File.Exists(fullPath)) return null;
-        lock (cache)
-        {
-            if (cache.TryGetValue(fullPath, out Shader? known)) return known;
-            string vertexPath = Path.ChangeExtension(fullPath, ".vs");
-            string? vertex = File.Exists(vertexPath) ? File.ReadAllText(vertexPath) : null;
-            var shader = new Shader(root.Relative(fullPath), vertex, File.ReadAllText(fullPath));
-            cache[fullPath] = shader;
-            return shader;
-        }
+        string fragment = Stage(file.ReadText(), "$");
+        string vertexPath = Path.ChangeExtension(file.Path, ".vs");
+        string? vertex = file.Content.Exists(vertexPath) ? ReadVertex(file, vertexPath) : null;
+        return new Shader(file.Path, vertex, fragment);
     }
+
+    /// <summary>A vertex file on its own: checked the way its fragment file reads it.</summary>
+    internal static void CheckVertex(AssetFile file) => Stage(file.ReadText(), "$");
+
+    /// <summary>The vertex file's text once its own kind (<see cref="CheckVertex"/>) finds nothing wrong with it.</summary>
+    private static string ReadVertex(AssetFile fragment, string vertexPath)
+    {
+        IReadOnlyList<ContentProblem> problems = fragment.Resources.Check(vertexPath);
+        if (problems.Count > 0) throw new ContentException("$", $"vertex stage {problems[0]}");
+        return File.ReadAllText(fragment.Content.Resolve(vertexPath)!);
+    }
+
+    private static string Stage(string source, string where) =>
+        source.Contains("main", StringComparison.Ordinal) ? source : throw new ContentException(where, "a shader stage needs a main() function");
 
     public override string ToString() => Name;
 }

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.Rendering;
 
@@ -9,7 +9,6 @@ namespace Fledgling.Platform.Rendering;
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private static readonly Dictionary<string, Texture2D> cache = new(StringComparer.Ordinal);
     private readonly int width;
     private readonly int height;
 
@@ -41,34 +40,21 @@ public sealed class Texture2D : Texture
 
     public override int Height => height;
 
-    internal static Texture2D? Load(ContentRoot root, string fullPath)
-    {
-        if (!System.IO.File.Exists(fullPath)) return null;
-        lock (cache)
-        {
-            if (cache.TryGetValue(fullPath, out Texture2D? known)) return known;
-            (int w, int h) = ReadPngSize(root, fullPath);
-            var texture = new Texture2D(fullPath, w, h);
-            cache[fullPath] = texture;
-            return texture;
-        }
-    }
-
-    /// <summary>Width and height from a PNG's IHDR chunk.</summary>
-    private static (int, int) ReadPngSize(ContentRoot root, string fullPath)
+    /// <summary>Reads a PNG's size from its IHDR chunk; the pixels are read by the window renderer.</summary>
+    internal static Texture2D Read(AssetFile file)
     {
         Span<byte> head = stackalloc byte[24];
-        using (FileStream s = System.IO.File.OpenRead(fullPath))
+        using (FileStream s = System.IO.File.OpenRead(file.FullPath))
         {
-            if (s.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24) throw new InvalidDataException($"{root.Relative(fullPath)}: too short for a PNG image");
+            if (s.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24) throw new ContentException("$", "too short for a PNG image");
         }
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
         if (!head[..8].SequenceEqual(signature) || head[12] != 'I' || head[13] != 'H' || head[14] != 'D' || head[15] != 'R')
-            throw new InvalidDataException($"{root.Relative(fullPath)}: not a PNG image");
+            throw new ContentException("$", "not a PNG image");
         int w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
         int h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-        if (w <= 0 || h <= 0) throw new InvalidDataException($"{root.Relative(fullPath)}: image size {w}x{h}");
-        return (w, h);
+        if (w <= 0 || h <= 0) throw new ContentException("$", $"image size {w}x{h}");
+        return new Texture2D(file.FullPath, w, h);
     }
 
     public override string ToString() => AssetPath.Length > 0 ? AssetPath : $"texture {width}x{height}";

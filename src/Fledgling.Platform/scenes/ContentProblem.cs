@@ -5,9 +5,3 @@ public readonly record struct ContentProblem(string File, string JsonPath, strin
 {
     public override string ToString() => $"{File}: {JsonPath}: {Reason}";
 }
-
-/// <summary>Thrown inside the loader to stop at the first problem of a value; never leaves the loader.</summary>
-internal sealed class ContentException(string jsonPath, string reason) : Exception(reason)
-{
-    public string JsonPath { get; } = jsonPath;
-}

@@ -4,20 +4,12 @@ using Fledgling.Platform.Core;
 namespace Fledgling.Platform.Scenes;
 
 /// <summary>
-/// Checks every file under content/: JSON syntax everywhere, scenes and templates by loading them into a
-/// throwaway world (unknown types or fields, bad values, dangling references, missing assets), and other
-/// kinds through validators registered by file suffix (e.g. ".machine.json").
+/// Checks every file under content/ with the read function of its kind (<see cref="ContentKinds"/>), the same
+/// one that loads it, through one cache so shared references are read once. JSON files of no known kind are
+/// checked for syntax; other files of no known kind (notes, pictures for the docs) are left alone.
 /// </summary>
 public static class ContentValidator
 {
-    private static readonly Dictionary<string, Func<ContentRoot, string, IEnumerable<ContentProblem>>> validators = new();
-
-    /// <summary>Adds a check for files whose name ends with suffix; it gets the content root and the content path.</summary>
-    public static void Register(string suffix, Func<ContentRoot, string, IEnumerable<ContentProblem>> validate)
-    {
-        lock (validators) validators[suffix] = validate;
-    }
-
     public static List<ContentProblem> ValidateAll(ContentRoot content)
     {
         var problems = new List<ContentProblem>();
@@ -26,70 +18,40 @@ public static class ContentValidator
             problems.Add(new ContentProblem(content.Directory, "$", "content folder not found"));
             return problems;
         }
-        var files = Directory.GetFiles(content.Directory, "*.json", SearchOption.AllDirectories).Select(content.Relative).ToList();
+        var files = Directory.GetFiles(content.Directory, "*", SearchOption.AllDirectories).Select(content.Relative).ToList();
         files.Sort(StringComparer.Ordinal);
-        foreach (string file in files)
-        {
-            problems.AddRange(ValidateFile(content, file));
-        }
+        var resources = new Resources(content);
+        foreach (string file in files) problems.AddRange(Check(resources, file));
         return problems;
     }
 
-    public static List<ContentProblem> ValidateFile(ContentRoot content, string file)
+    public static List<ContentProblem> ValidateFile(ContentRoot content, string file) => Check(new Resources(content), file);
+
+    private static List<ContentProblem> Check(Resources resources, string file)
     {
-        var problems = new List<ContentProblem>();
-        // scenes and templates report bad JSON through their own loader; other files are read for syntax first
-        if (file.EndsWith(".scene.json", StringComparison.Ordinal))
+        try
         {
-            // errors the scene's components log while being created (an inline machine that does not load) count too
-            var logged = new List<ContentProblem>();
-            LogHandler collect = (message, _, level) =>
-            {
-                if (level >= LogLevel.Error) logged.Add(new ContentProblem(file, "$", message));
-            };
-            Log.MessageLogged += collect;
-            try
-            {
-                using var engine = new Engine(content);
-                problems.AddRange(SceneLoader.LoadSceneFile(engine, file, out _));
-            }
-            finally
-            {
-                Log.MessageLogged -= collect;
-            }
-            problems.AddRange(logged);
+            if (ContentKinds.Find(file) != null) return [.. resources.Check(file)];
+            if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return JsonSyntax(resources.Content, file);
+            return [];
         }
-        else if (file.EndsWith(".entity.json", StringComparison.Ordinal))
+        catch (Exception e)
         {
-            using var engine = new Engine(content);
-            var context = new LoadContext(engine.Scene, engine.Resources, file);
-            if (SceneLoader.TryParse(content, file, context, out JsonDocument? doc))
-            {
-                using (doc) SceneLoader.BuildTemplate(context, doc!.RootElement, null);
-            }
-            problems.AddRange(context.Problems);
+            // one file's check failing is that file's problem; the other files are still checked
+            return [new ContentProblem(file, "$", $"unexpected failure: {e.GetType().Name}: {e.Message}")];
         }
-        else
+    }
+
+    private static List<ContentProblem> JsonSyntax(ContentRoot content, string file)
+    {
+        try
         {
-            try
-            {
-                using var _ = JsonDocument.Parse(File.ReadAllText(content.Resolve(file)!), SceneLoader.JsonOptions);
-            }
-            catch (JsonException e)
-            {
-                problems.Add(new ContentProblem(file, $"line {e.LineNumber + 1}", $"not valid JSON: {e.Message.Split(" Path:")[0]}"));
-                return problems;
-            }
-            Func<ContentRoot, string, IEnumerable<ContentProblem>>? check = null;
-            lock (validators)
-            {
-                foreach (var (suffix, v) in validators)
-                {
-                    if (file.EndsWith(suffix, StringComparison.Ordinal)) { check = v; break; }
-                }
-            }
-            if (check != null) problems.AddRange(check(content, file));
+            using var _ = JsonDocument.Parse(File.ReadAllText(content.Resolve(file)!), SceneLoader.JsonOptions);
+            return [];
         }
-        return problems;
+        catch (JsonException e)
+        {
+            return [new ContentProblem(file, $"line {e.LineNumber + 1}", $"not valid JSON: {e.Message.Split(" Path:")[0]}")];
+        }
     }
 }

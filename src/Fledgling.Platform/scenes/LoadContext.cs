@@ -33,15 +33,17 @@ internal sealed class LoadContext(Scene scene, Resources resources, string file)
         deferred.Clear();
     }
 
+    /// <summary>
+    /// The asset at assetPath through the engine's cache. One that fails is a problem at jsonPath carrying the
+    /// asset's own file, JSON path and reason; one that loads with problems of its own is logged and used.
+    /// </summary>
     public IAsset? LoadAsset(Type type, string assetPath, string jsonPath)
     {
         if (assetPath.Length == 0) return null;
-        string? full = Resources.Content.Resolve(assetPath);
-        if (full == null) throw new ContentException(jsonPath, $"asset path '{assetPath}' is not inside the content folder");
-        if (!System.IO.File.Exists(full)) throw new ContentException(jsonPath, $"missing asset '{assetPath}'");
-        if (!Core.Resources.CanLoad(type)) throw new ContentException(jsonPath, $"no loader for {type.Name} assets");
-        IAsset? asset = Resources.Load(type, assetPath);
-        return asset ?? throw new ContentException(jsonPath, $"asset '{assetPath}' could not be loaded as {type.Name}");
+        IAsset? asset = Resources.Load(type, assetPath, out string? reason);
+        if (asset == null) throw new ContentException(jsonPath, reason!);
+        if (reason != null) Log.Warning($"{File}: {jsonPath}: {reason}");
+        return asset;
     }
 
     public void DeferReference(object target, FieldInfo field, JsonElement value, string jsonPath)

@@ -54,7 +54,7 @@ public static class MachineFile
 #pragma warning disable CA2255 // the engine library owns its content checks; they must exist before the first scene loads
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterValidator() => ContentValidator.Register(Extension, Validate);
+    internal static void RegisterValidator() => ContentKinds.Register(Extension, file => file.AddProblems(Validate(file.Content, file.Path)));
 
     /// <summary>Reads the machine's file into it, resolving references against its scene; the problems, empty on success.</summary>
     internal static List<ContentProblem> Load(StateMachine machine, string path)

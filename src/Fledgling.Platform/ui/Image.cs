@@ -1,15 +1,17 @@
+using Fledgling.Platform.Rendering;
+
 namespace Fledgling.Platform.UI;
 
 /// <summary>
-/// A coloured rectangle, or a sprite tinted by the colour. <see cref="overrideSprite"/>, when set, is shown
+/// A coloured rectangle, or a sprite (a picture from content, the same object a material samples) tinted by the colour. <see cref="overrideSprite"/>, when set, is shown
 /// instead of <see cref="sprite"/>. A filled image shows <see cref="fillAmount"/> (0..1) of itself.
 /// </summary>
 public class Image : Graphic
 {
-    public Sprite? sprite;
+    public Texture2D? sprite;
 
     /// <summary>Shown instead of <see cref="sprite"/> while set (null clears it).</summary>
-    public Sprite? overrideSprite;
+    public Texture2D? overrideSprite;
 
     /// <summary>Simple or filled ("type" is the scene file's component key, hence the longer name).</summary>
     public ImageType imageType;
@@ -26,7 +28,7 @@ public class Image : Graphic
     public bool preserveAspect;
 
     /// <summary>The sprite drawn now: the override when set.</summary>
-    public Sprite? ActiveSprite => overrideSprite ?? sprite;
+    public Texture2D? ActiveSprite => overrideSprite ?? sprite;
 
     public float FillAmount
     {

@@ -13,7 +13,7 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly ContentRoot content;
     private readonly FontLibrary uiFont;
     private readonly Dictionary<string, FontLibrary?> designerFonts = new(StringComparer.Ordinal);
-    private readonly Dictionary<Sprite, Texture2D> textures = new();
+    private readonly Dictionary<Rendering.Texture2D, Texture2D> textures = new();
     private readonly Vector2[] corners = new Vector2[4];
     private float screenHeight;
 
@@ -76,7 +76,7 @@ internal sealed unsafe class UiPainter : IDisposable
 
     private void DrawImage(Image image, RectTransform rt, Canvas canvas, Rect? cut)
     {
-        Sprite? sprite = image.ActiveSprite;
+        Rendering.Texture2D? sprite = image.ActiveSprite;
         Texture2D? texture = sprite != null ? Texture(sprite) : null;
         if (canvas.renderMode == CanvasRenderMode.WorldSpace && texture == null && image.imageType == ImageType.Simple)
         {
@@ -185,10 +185,10 @@ internal sealed unsafe class UiPainter : IDisposable
         return library ?? uiFont;
     }
 
-    private Texture2D? Texture(Sprite sprite)
+    private Texture2D? Texture(Rendering.Texture2D sprite)
     {
         if (textures.TryGetValue(sprite, out Texture2D t)) return t.Id == 0 ? null : t;
-        t = Raylib.LoadTexture(sprite.FilePath);
+        t = sprite.File != null ? Raylib.LoadTexture(sprite.File) : default;
         if (t.Id == 0) Log.Warning($"sprite '{sprite.AssetPath}' could not be loaded as a texture; drawn as a plain colour");
         else Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         textures[sprite] = t;

@@ -19,7 +19,7 @@ public class AnimationFileTests
         f.Run(0.1f);
 
         Assert.Contains(log.Warnings, w => w.Contains("animation/missing.controller.json") && w.Contains("not found"));
-        Assert.Contains(log.Warnings, w => w.Contains("animation/a.controller.json") && w.Contains("clip 'animation/gone.clip.json' not found"));
+        Assert.Contains(log.Warnings, w => w.Contains("animation/a.controller.json: $.states[0].clip: animation/gone.clip.json: $: file not found"));
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.Empty(animator.AnimationClips);
     }

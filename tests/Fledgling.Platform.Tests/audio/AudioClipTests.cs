@@ -41,7 +41,7 @@ public class AudioClipTests
     [InlineData("sounds/missing.wav", "not found")]
     [InlineData("sounds/broken.wav", "not a RIFF/WAVE file")]
     [InlineData("sounds/broken.ogg", "not an Ogg file")]
-    [InlineData("sounds/notes.txt", "not a sound format")]
+    [InlineData("sounds/notes.txt", "no content kind reads files like this")]
     public void A_bad_or_missing_clip_is_null_with_a_warning_naming_the_file(string path, string reason)
     {
         using var content = new TempContent();

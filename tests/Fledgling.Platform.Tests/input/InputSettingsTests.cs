@@ -26,7 +26,7 @@ public class InputSettingsTests
     [InlineData("""{ "axes": [], "buttons": [ { "keys": ["A"] } ] }""", "buttons[0].name")]
     [InlineData("""{ "axes": [ { "name": "X", "source": "Wheel" } ], "buttons": [] }""", "axes[0].source")]
     [InlineData("""{ "axes": [ { "name": "X", "sensitivity": "fast" } ], "buttons": [] }""", "axes[0].sensitivity")]
-    [InlineData("""{ "buttons": [] }""", "'axes'")]
+    [InlineData("""{ "buttons": [] }""", "$.axes")]
     public void A_broken_settings_file_names_the_field(string json, string field)
     {
         var e = Assert.Throws<FormatException>(() => InputSettings.Parse(json));

@@ -52,17 +52,20 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "shader": "shaders/none.fs" }""", "field 'shader': missing shader")]
-    [InlineData("""{ "shader": "../outside.fs" }""", "field 'shader': '../outside.fs' is not inside")]
-    [InlineData("""{ "floats": { "_A": "high" } }""", "field 'floats._A': expected a number")]
-    [InlineData("""{ "ints": { "_B": 1.5 } }""", "field 'ints._B': expected a whole number")]
-    [InlineData("""{ "vectors": { "_V": [1, 2] } }""", "field 'vectors._V': expected an array of 4 numbers")]
-    [InlineData("""{ "colors": { "_C": "#12" } }""", "field 'colors._C': '#12' is not a colour")]
-    [InlineData("""{ "textures": { "_MainTex": "textures/missing.png" } }""", "field 'textures._MainTex': missing texture")]
-    [InlineData("""{ "textures": { "_MainTex": { "path": "textures/checker.png", "tile": [1, 1] } } }""", "field 'textures._MainTex.tile': unknown field")]
-    [InlineData("""{ "colour": {} }""", "field 'colour': unknown field")]
-    [InlineData("""{ "textures": { "_MainTex": "materials/m.material.json" } }""", "not a PNG image")]
-    [InlineData("""{ "floats": { "_A": 1 }""", "materials/m.material.json: ")]
+    [InlineData("""{ "shader": "shaders/none.fs" }""", "$.shader: shaders/none.fs: $: file not found")]
+    [InlineData("""{ "shader": "../outside.fs" }""", "$.shader: '../outside.fs': not a path inside the content folder")]
+    [InlineData("""{ "floats": { "_A": "high" } }""", "$.floats._A: expected a number")]
+    [InlineData("""{ "ints": { "_B": 1.5 } }""", "$.ints._B: expected a whole number")]
+    [InlineData("""{ "vectors": { "_V": [1, 2] } }""", "$.vectors._V: expected 4 numbers")]
+    [InlineData("""{ "colors": { "_C": "#12" } }""", "$.colors._C: '#12' is not a colour")]
+    [InlineData("""{ "colors": { "_Color": [1, 0.5] } }""", "$.colors._Color: expected 3 or 4 numbers")]
+    [InlineData("""{ "textures": { "_MainTex": "textures/missing.png" } }""", "$.textures._MainTex: textures/missing.png: $: file not found")]
+    [InlineData("""{ "textures": { "_MainTex": { "path": "textures/checker.png", "tile": [1, 1] } } }""", "$.textures._MainTex.tile: unknown field")]
+    [InlineData("""{ "colour": {} }""", "$.colour: unknown field")]
+    [InlineData("""{ "textures": { "_MainTex": "shaders/plain.fs" } }""", "$.textures._MainTex: 'shaders/plain.fs' is a Shader, not a Texture2D")]
+    [InlineData("""{ "textures": { "_MainTex": "materials/m.material.json" } }""", "$.textures._MainTex: materials/m.material.json: $: refers to itself")]
+    [InlineData("""{ "floats": { "_A": 1 }""", "materials/m.material.json: line ")]
+    [InlineData("""{ "floats": { "_A": 1, "_A": 2 } }""", "$.floats._A: key given twice")]
     public void A_broken_material_file_loads_nothing_and_names_the_file_and_field(string json, string expected)
     {
         var messages = new List<string>();

@@ -37,7 +37,9 @@ public class MeshTests
     [InlineData("{ \"primitive\": \"sphere\" }", null)]
     [InlineData("{ \"primitive\": \"Cube\" }", null)]
     [InlineData("{ \"primitive\": \"cone\" }", "unknown shape 'cone'")]
-    [InlineData("{ \"shape\": \"cube\" }", "field 'primitive' must name a shape")]
+    [InlineData("{ \"shape\": \"cube\" }", "$.shape: unknown key")]
+    [InlineData("{ \"primitive\": \"2\" }", "unknown shape '2'")]
+    [InlineData("[]", "$: expected an object")]
     public void Mesh_files_name_a_built_in_shape(string json, string? error)
     {
         string dir = Path.Combine(Path.GetTempPath(), "fledgling-mesh-" + Guid.NewGuid().ToString("N"));
@@ -62,10 +64,18 @@ public class MeshTests
     }
 
     [Fact]
-    public void The_shipped_primitive_files_give_the_shared_shapes()
+    public void A_shipped_primitive_file_is_a_mesh_of_its_engine_sharing_the_built_in_geometry()
     {
         using var f = new RenderFixture();
-        Assert.Same(Mesh.Primitive(PrimitiveType.Capsule), f.Resources.Load<Mesh>("meshes/capsule.mesh.json"));
+        using var other = new RenderFixture();
+        Mesh mine = f.Resources.Load<Mesh>("meshes/capsule.mesh.json")!;
+        Mesh theirs = other.Resources.Load<Mesh>("meshes/capsule.mesh.json")!;
+
+        Assert.Same(Mesh.Primitive(PrimitiveType.Capsule).Data, mine.Data);
+        Assert.NotSame(mine, theirs);
+        Assert.Equal("meshes/capsule.mesh.json", mine.AssetPath);
+        Assert.Equal("", Mesh.Primitive(PrimitiveType.Capsule).AssetPath);
+        Assert.Throws<InvalidOperationException>(() => Mesh.Primitive(PrimitiveType.Capsule).AssetPath = "meshes/x.mesh.json");
     }
 
     [Fact]

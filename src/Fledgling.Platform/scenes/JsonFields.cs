@@ -1,22 +1,10 @@
 using System.Text.Json;
 
-namespace Fledgling.Platform.Animation;
+namespace Fledgling.Platform.Scenes;
 
-/// <summary>Reads typed fields of animation files, failing with the JSON path of the bad value.</summary>
+/// <summary>Reads typed fields of content files, stopping with the JSON path of the bad value (<see cref="ContentException"/>).</summary>
 internal static class JsonFields
 {
-    public static JsonDocument Parse(string fullPath)
-    {
-        try
-        {
-            return JsonDocument.Parse(File.ReadAllText(fullPath), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"not valid JSON: {e.Message}");
-        }
-    }
-
     public static JsonElement Object(JsonElement e, string path) =>
         e.ValueKind == JsonValueKind.Object ? e : throw Bad(path, "expected an object");
 
@@ -61,5 +49,14 @@ internal static class JsonFields
         return v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : throw Bad($"{path}.{name}", "expected an array");
     }
 
-    public static InvalidDataException Bad(string path, string reason) => new($"{path}: {reason}");
+    public static ContentException Bad(string path, string reason) => new(path, reason);
+
+    /// <summary>Every key of obj is one of known; otherwise the first other one stops the read.</summary>
+    public static void Keys(JsonElement obj, string path, params ReadOnlySpan<string> known)
+    {
+        foreach (JsonProperty p in obj.EnumerateObject())
+        {
+            if (known.IndexOf(p.Name) < 0) throw Bad($"{path}.{p.Name}", $"unknown key (expected {string.Join(", ", known.ToArray())})");
+        }
+    }
 }
