@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Installs what the game needs on Debian 12: an X server for headless screenshots, Mesa's software OpenGL,
-# the X libraries Raylib loads, and fonts (Latin from DejaVu, CJK from Droid Sans Fallback).
+# the X libraries Raylib loads, the sound libraries it opens (ALSA and PulseAudio's client; without them the
+# game runs silent), and fonts (Latin from DejaVu, CJK from Droid Sans Fallback).
 set -euo pipefail
 packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libx11-xcb1 libxrandr2 libxi6 libxcursor1
-          libxinerama1 libxxf86vm1 fonts-droid-fallback fonts-dejavu-core python3)
+          libxinerama1 libxxf86vm1 libasound2 libpulse0 fonts-droid-fallback fonts-dejavu-core python3)
 missing=()
 for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
