@@ -36,7 +36,7 @@ public sealed class StoryLevelTests
         [
             "与经理交谈 Talk to the manager", "把杯子放到架子上 Put the cup on the shelf", "把钥匙放进包里 Put the key in the bag",
             "打开台灯 Switch the lamp on", "叫醒监视器 Wake the monitor", "和跑步者一起跑 Run with the runner", "扔箱子 Throw the crate",
-            "等大门打开 Wait for the gates", "走进门口 Walk through the doorway", "快跑 Run!", "结局镜头就位 Ending camera on", "剧终 The end",
+            "等大门打开 Wait for the gates", "走进门口 Walk through the doorway", "它醒了 It is awake", "结局镜头就位 Ending camera on", "剧终 The end",
         ];
         for (int i = 0; i < 12; i++) lines.Add((LogLevel.Info, $"State: State {i + 1}, Desc: {descriptions[i]}"));
         lines.AddRange(Press(cup: "Idle", bag: "Idle"));                      // V in the greeting: the manager's guard drops it
@@ -90,6 +90,8 @@ public sealed class StoryLevelTests
         Assert.Equal(["Locked", "Check Player Input", "Open"], play.StatesOf("GateDrop"));
         Assert.Equal(["State 1", "Opening", "Open"], play.StatesOf("DoorHinge"));
         Assert.Equal(["Hidden", "Orvel Screams", "Gone"], play.StatesOf("Monster"));
+        // the presses of the earlier goals leave the lamp off: the press its goal asks for switches it on
+        Assert.Equal(["Waiting", "Off", "On", "Off"], play.StatesOf("Lamp"));
         Assert.True(dialogueSeen, "the manager's first line was not on screen");
         Assert.True(promptSeen, "the cup's prompt and arrow were not on screen");
 
