@@ -40,9 +40,8 @@ public static class GameHost
         var content = ContentRoot.Locate(options.ContentDir);
         if (options.Validate) return Validate(content);
 
-        var log = new List<LoggedLine>();
-        LogHandler capture = (message, _, level) => { lock (log) log.Add(new LoggedLine(level, message)); };
-        Log.MessageLogged += capture;
+        var log = new LogBook(10_000);   // the last lines of the run, for --dump-state
+        using LogCaptureScope capture = Log.Capture(log);
         Log.EchoToConsole = true;
         Log.OpenFile(LogFilePath());
         try
@@ -57,12 +56,11 @@ public static class GameHost
         }
         finally
         {
-            Log.MessageLogged -= capture;
             Log.OpenFile(null);
         }
     }
 
-    private static int RunGame(HostOptions options, ContentRoot content, List<LoggedLine> log)
+    private static int RunGame(HostOptions options, ContentRoot content, LogBook log)
     {
         if (!Directory.Exists(content.Directory))
         {
@@ -91,7 +89,7 @@ public static class GameHost
         }
     }
 
-    private static int RunScene(HostOptions options, ContentRoot content, List<LoggedLine> log, Engine engine, bool windowed)
+    private static int RunScene(HostOptions options, ContentRoot content, LogBook log, Engine engine, bool windowed)
     {
         EngineSetup.Install(engine, options, windowed);
         HookStartup(engine);
@@ -112,7 +110,7 @@ public static class GameHost
         int code = windowed ? WindowHost.Run(engine, options) : HeadlessHost.Run(engine, options);
         if (options.DumpState != null)
         {
-            lock (log) StateDump.Write(engine, log, options.DumpState);
+            StateDump.Write(engine, log.Snapshot(), options.DumpState);
         }
         return code;
     }

@@ -42,22 +42,16 @@ public static class ContentValidator
         if (file.EndsWith(".scene.json", StringComparison.Ordinal))
         {
             // errors the scene's components log while being created (an inline machine that does not load) count too
-            var logged = new List<ContentProblem>();
-            LogHandler collect = (message, _, level) =>
-            {
-                if (level >= LogLevel.Error) logged.Add(new ContentProblem(file, "$", message));
-            };
-            Log.MessageLogged += collect;
-            try
+            var logged = new LogBook(1000);
+            using (Log.Capture(logged))
             {
                 using var engine = new Engine(content);
                 problems.AddRange(SceneLoader.LoadSceneFile(engine, file, out _));
             }
-            finally
+            foreach (LoggedLine line in logged.Snapshot())
             {
-                Log.MessageLogged -= collect;
+                if (line.Level >= LogLevel.Error) problems.Add(new ContentProblem(file, "$", line.Text));
             }
-            problems.AddRange(logged);
         }
         else if (file.EndsWith(".entity.json", StringComparison.Ordinal))
         {
