@@ -117,19 +117,11 @@ public static class GameHost
 
     private static int Validate(ContentRoot content)
     {
-        RegisterContentKinds(content);
         List<ContentProblem> problems = ContentValidator.ValidateAll(content);
         foreach (ContentProblem p in problems) Console.WriteLine(p.ToString());
         Console.WriteLine(problems.Count == 0 ? $"content OK: {content.Directory}" : $"{problems.Count} problem(s) in {content.Directory}");
         return problems.Count == 0 ? 0 : 1;
     }
-
-    /// <summary>
-    /// Asset loaders and content checks register themselves when the engine assembly loads; only the layer names
-    /// scene files may use come from the content being checked.
-    /// </summary>
-    private static void RegisterContentKinds(ContentRoot content) =>
-        Physics.Layers.Configure(Physics.PhysicsSettings.Load(content).LayerNames);
 
     /// <summary>content/settings/build.json: { "firstScene": "health" }.</summary>
     private static string FirstSceneOfBuild(ContentRoot content)
