@@ -11,8 +11,6 @@ namespace Fledgling.Testing;
 /// </summary>
 public sealed class HeadlessRun : IDisposable
 {
-    private readonly LogBook book = new(1 << 16);
-    private readonly LogCaptureScope capture;
     private readonly string? ownedDirectory;
 
     /// <summary>A run on a new, empty content folder (with a scenes/ folder); input comes from the script unless another backend is given.</summary>
@@ -22,8 +20,7 @@ public sealed class HeadlessRun : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(dt);
         Dt = dt;
-        capture = Platform.Core.Log.Capture(book);
-        Log = new CapturedLog(book);
+        Log = new CapturedLog();
         if (contentDirectory == null)
         {
             ownedDirectory = Path.Combine(Path.GetTempPath(), "fledgling-test-" + Guid.NewGuid().ToString("N"));
@@ -111,7 +108,7 @@ public sealed class HeadlessRun : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        capture.Dispose();
+        Log.Dispose();
         if (ownedDirectory == null) return;
         try { Directory.Delete(ownedDirectory, recursive: true); }
         catch (IOException) { }

@@ -45,16 +45,16 @@ public class GameHostTests
     [Fact]
     public void A_headless_run_dumps_the_world_and_runs_the_startup_hook_once_after_the_first_scene()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/one.scene.json", """
             { "entities": [ { "name": "Player", "tag": "Player", "position": [1, 2, 3],
                               "components": [ { "type": "Settings", "speed": 4.5, "title": "著作权人" } ],
                               "children": [ { "name": "Camera" } ] } ] }
             """);
-        string dump = Path.Combine(content.Directory, "state.json");
+        string dump = Path.Combine(content.ContentDirectory, "state.json");
         startupRuns = 0;
 
-        int code = Run("--headless", "--frames", "5", "--content", content.Directory, "--scene", "one", "--dump-state", dump);
+        int code = Run("--headless", "--frames", "5", "--content", content.ContentDirectory, "--scene", "one", "--dump-state", dump);
 
         Assert.Equal(0, code);
         Assert.Equal((1, "one"), (startupRuns, sceneAtStartup));
@@ -72,18 +72,18 @@ public class GameHostTests
     [Fact]
     public void An_unknown_scene_is_a_content_error_and_a_broken_one_too()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/broken.scene.json", """{ "entities": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""");
-        Assert.Equal(2, Run("--headless", "--frames", "1", "--content", content.Directory, "--scene", "missing"));
-        Assert.Equal(2, Run("--headless", "--frames", "1", "--content", content.Directory, "--scene", "broken"));
-        Assert.Equal(1, Run("--validate", "--content", content.Directory));
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--content", content.ContentDirectory, "--scene", "missing"));
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--content", content.ContentDirectory, "--scene", "broken"));
+        Assert.Equal(1, Run("--validate", "--content", content.ContentDirectory));
     }
 
     [Fact]
     public void The_schema_lists_component_fields()
     {
-        using var content = new TempContent();
-        string path = Path.Combine(content.Directory, "scene.schema.json");
+        using var content = new HeadlessRun();
+        string path = Path.Combine(content.ContentDirectory, "scene.schema.json");
         Assert.Equal(0, Run("--write-schema", path));
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
         JsonElement camera = doc.RootElement.GetProperty("definitions").GetProperty("Camera").GetProperty("properties");

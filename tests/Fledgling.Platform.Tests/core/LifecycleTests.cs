@@ -5,7 +5,7 @@ namespace Fledgling.Platform.Tests.Core;
 
 public class LifecycleTests
 {
-    public LifecycleTests() => Probe.Journal = new();
+    public LifecycleTests() => Probe.Journal.Clear();
 
     private static Engine NewEngine() => new(new ContentRoot(Path.GetTempPath()));
 
@@ -86,7 +86,7 @@ public class LifecycleTests
     [Fact]
     public void A_throwing_component_is_logged_and_the_frame_goes_on()
     {
-        using var log = new LogCapture();
+        using var log = new CapturedLog();
         using var engine = NewEngine();
         engine.Scene.CreateEntity("Bad").AddComponent<Thrower>();
         var good = engine.Scene.CreateEntity("Good").AddComponent<Probe>();

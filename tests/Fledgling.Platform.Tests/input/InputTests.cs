@@ -179,17 +179,11 @@ public class InputTests
     public void An_unknown_axis_reads_zero_and_warns_once()
     {
         using var run = new InputRun();
-        var warnings = new List<string>();
-        LogHandler h = (m, _, l) => { if (l == LogLevel.Warning) warnings.Add(m); };
-        Log.MessageLogged += h;
-        try
-        {
-            run.Step();
-            Assert.Equal(0f, run.Input.GetAxis("Strafe"));
-            Assert.Equal(0f, run.Input.GetAxisRaw("Strafe"));
-        }
-        finally { Log.MessageLogged -= h; }
-        Assert.Contains("'Strafe'", Assert.Single(warnings));
+        using var log = new CapturedLog();
+        run.Step();
+        Assert.Equal(0f, run.Input.GetAxis("Strafe"));
+        Assert.Equal(0f, run.Input.GetAxisRaw("Strafe"));
+        Assert.Contains("'Strafe'", Assert.Single(log.Warnings));
     }
 
     [Fact]

@@ -48,11 +48,11 @@ public sealed class PhysicsSettingsTests
     [InlineData("""[1, 2]""", "object")]
     public void A_broken_file_names_the_field_and_falls_back_to_defaults(string json, string expected)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write(PhysicsSettings.ContentPath, json);
-        using var log = new LogCapture();
+        using var log = new CapturedLog();
 
-        PhysicsSettings s = PhysicsSettings.Load(content.Root);
+        PhysicsSettings s = PhysicsSettings.Load(content.Content);
 
         string warning = Assert.Single(log.Of(LogLevel.Warning));
         Assert.Contains("settings/physics.json", warning);

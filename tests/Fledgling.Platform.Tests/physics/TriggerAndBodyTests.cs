@@ -68,7 +68,7 @@ public sealed class TriggerAndBodyTests
     public void A_listener_that_throws_is_logged_and_the_others_still_hear()
     {
         using var run = PhysicsLevel.Start();
-        using var log = new LogCapture();
+        using var log = new CapturedLog();
         BoxCollider volume = run.Box("Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         volume.Entity.AddComponent<ThrowingListener>();
         var recorder = volume.Entity.AddComponent<TriggerRecorder>();

@@ -9,7 +9,7 @@ public class MachineAllocationTests
     [Fact]
     public void Machines_changing_state_every_few_frames_allocate_nothing_once_warm()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         ScriptedInput keys = run.Engine.GetSystem<InputSystem>().Script!;
         StateMachine listener = run.Machine("Listener");
         MachineState idle = listener.AddState("Idle");
@@ -43,6 +43,6 @@ public class MachineAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0L, allocated);
-        Assert.True(m.Version > 600, $"version {m.Version}, state {m.CurrentStateName}, {string.Join("; ", run.Lines)}");       // it really did cycle
+        Assert.True(m.Version > 600, $"version {m.Version}, state {m.CurrentStateName}, {string.Join("; ", run.Log.Lines)}");       // it really did cycle
     }
 }

@@ -9,7 +9,7 @@ public class StateMachineOverlayTests
     [Fact]
     public void F3_toggles_a_panel_listing_every_machine_with_its_state_and_variables()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         ScriptedInput keys = run.Engine.GetSystem<InputSystem>().Script!;
         var overlay = run.Engine.GetSystem<StateMachineOverlay>();
         StateMachine door = run.Machine("Door");

@@ -200,7 +200,7 @@ public class PointerRoutingTests
     {
         var (ui, canvas) = Setup();
         using (ui)
-        using (var log = new Fledgling.Platform.Tests.TestSupport.LogCapture())
+        using (var log = new CapturedLog())
         {
             RectTransform box = ui.Box(canvas, "Bad", 0, 0, 100, 100);
             box.Entity.AddComponent<ThrowingHandler>();

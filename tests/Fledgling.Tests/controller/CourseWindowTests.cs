@@ -3,20 +3,16 @@ using Xunit.Abstractions;
 
 namespace Fledgling.Tests.Controller;
 
+[Collection(WindowTests.Collection)]
 public class CourseWindowTests
 {
     private readonly ITestOutputHelper output;
 
     public CourseWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
+    [WindowFact]
     public void The_phone_course_shows_its_stick_and_buttons_over_the_level()
     {
-        if (!WindowHost.DisplayAvailable())
-        {
-            output.WriteLine("skipped: no X display (run under xvfb-run)");
-            return;
-        }
         string root = CourseReplayTests.RepoRoot();
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-coursephone-{Guid.NewGuid():N}.png");
         try
