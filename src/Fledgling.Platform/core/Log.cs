@@ -19,9 +19,10 @@ public static class Log
     private static readonly AsyncLocal<LogBook?> capture = new();
     private static readonly char[] countText = new char[16];
     private static StreamWriter? file;
-    private static string? lastText;
-    private static LogLevel lastLevel;
-    private static int repeats;
+    // repeats are folded per thread: each engine runs on its own and marks its own frames
+    [ThreadStatic] private static string? lastText;
+    [ThreadStatic] private static LogLevel lastLevel;
+    [ThreadStatic] private static int repeats;
 
     /// <summary>
     /// Process-wide subscription to every line of every run, with stack traces for warnings, errors and

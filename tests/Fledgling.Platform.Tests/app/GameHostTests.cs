@@ -5,6 +5,7 @@ using Fledgling.Platform.Tests.TestSupport;
 
 namespace Fledgling.Platform.Tests.App;
 
+[Collection(Core.LogFileTests.LogFile)]
 public class GameHostTests
 {
     public static int startupRuns;

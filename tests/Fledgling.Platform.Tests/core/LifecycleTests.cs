@@ -25,6 +25,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_added_during_an_update_gets_no_late_update_before_its_start()
+    {
+        using var run = new HeadlessRun();
+        run.Spawn("Spawner").AddComponent<Spawner>();
+        run.Step();
+        Assert.Equal(["Child:Create", "Child:Enable"], Probe.Journal);
+
+        run.Step();
+        Assert.Equal(["Child:Create", "Child:Enable", "Child:Start", "Child:Update", "Child:Late"], Probe.Journal);
+    }
+
+    /// <summary>Adds a probe on a new entity from its first update.</summary>
+    private sealed class Spawner : Component
+    {
+        private bool spawned;
+
+        public override void OnUpdate()
+        {
+            if (spawned) return;
+            spawned = true;
+            Scene.CreateEntity("Child").AddComponent<Probe>();
+        }
+    }
+
+    [Fact]
     public void Run_order_puts_a_type_first_in_every_phase()
     {
         using var engine = NewEngine();
