@@ -105,6 +105,15 @@ public sealed class HeadlessRun : IDisposable
     /// <summary>Steps as many whole frames as fit in the seconds (rounded).</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
 
+    /// <summary>Steps the frames and returns the bytes this thread allocated meanwhile (see <see cref="AllocationTests.Settle"/>).</summary>
+    public long AllocatedBytesOver(int frames)
+    {
+        AllocationTests.Settle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     public void Dispose()
     {
         Engine.Dispose();

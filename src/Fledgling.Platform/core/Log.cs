@@ -76,11 +76,12 @@ public static class Log
     public static void BeginFrame()
     {
         for (LogBook? b = capture.Value; b != null; b = b.Outer) b.BeginFrame();
-        lock (gate)
+        // the folding state is this thread's own: the shared lock is only needed to write a count
+        if (repeats > 0)
         {
-            FlushRepeats();
-            lastText = null;
+            lock (gate) FlushRepeats();
         }
+        lastText = null;
     }
 
     /// <summary>Also appends every line to a file; the directory is created. Null stops it.</summary>

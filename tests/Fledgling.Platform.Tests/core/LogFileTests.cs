@@ -2,11 +2,14 @@ using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.Tests.Core;
 
-/// <summary>The log file is one per process; the game host tests open it too, so they share a collection.</summary>
+/// <summary>
+/// The log file and console echo are one per process; the game host switches both on, so tests that open the
+/// file or measure logging share one collection with the game host tests.
+/// </summary>
 [Collection(LogFile)]
 public sealed class LogFileTests
 {
-    public const string LogFile = "log file";
+    public const string LogFile = "process log sinks";
 
     [Fact]
     public void The_file_gets_a_line_repeated_in_a_frame_once_and_then_its_count()

@@ -4,6 +4,7 @@ using Fledgling.Platform.Input;
 
 namespace Fledgling.Platform.Tests.Input;
 
+[Collection(AllocationTests.Collection)]
 public class InputTests
 {
     [Fact]
@@ -244,6 +245,7 @@ public class InputTests
         run.Script.Press(KeyCode.W);
         run.Script.TouchBegin(0, new Vector2(10, 10));
         run.Step(60);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {

@@ -4,6 +4,7 @@ using Fledgling.Platform.Physics;
 
 namespace Fledgling.Platform.Tests.Physics;
 
+[Collection(AllocationTests.Collection)]
 public sealed class PhysicsQueryTests
 {
     private static readonly Vector3 Origin = new(0, 1, -5);
@@ -243,6 +244,7 @@ public sealed class PhysicsQueryTests
         }
 
         for (int i = 0; i < 200; i++) Work(i);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 200; i < 700; i++) Work(i);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);

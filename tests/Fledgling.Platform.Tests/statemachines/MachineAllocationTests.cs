@@ -4,6 +4,7 @@ using Fledgling.Platform.StateMachines.Steps;
 
 namespace Fledgling.Platform.Tests.StateMachines;
 
+[Collection(AllocationTests.Collection)]
 public class MachineAllocationTests
 {
     [Fact]
@@ -38,6 +39,7 @@ public class MachineAllocationTests
         branch.AddTransition("AGAIN", ping);
 
         run.Step(200);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         run.Step(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

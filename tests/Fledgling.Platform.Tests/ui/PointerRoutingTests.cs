@@ -218,6 +218,7 @@ public class PointerRoutingTests
     }
 }
 
+[Collection(AllocationTests.Collection)]
 public class PointerRoutingAllocationTests
 {
     [Fact]
@@ -231,6 +232,7 @@ public class PointerRoutingAllocationTests
         ui.Script.MouseDown(new Vector2(10, 10));
         ui.Script.TouchBegin(1, new Vector2(50, 350));
         ui.Step(30);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {
@@ -243,6 +245,7 @@ public class PointerRoutingAllocationTests
 
         ui.Script.TouchEnd(1);   // the mouse is the pointer again: hovering over buttons as it goes
         ui.Step(2);
+        AllocationTests.Settle();
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {
