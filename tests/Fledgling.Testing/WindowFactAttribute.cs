@@ -1,5 +1,3 @@
-using Fledgling.Platform.App;
-
 namespace Fledgling.Testing;
 
 /// <summary>A test that needs an X display (a real window): reported as skipped, not passed, when none answers.</summary>
@@ -7,6 +5,6 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!WindowHost.DisplayAvailable()) Skip = WindowTests.NoDisplay;
+        if (!WindowTests.DisplayAnswers) Skip = WindowTests.NoDisplay;
     }
 }

@@ -1,5 +1,3 @@
-using Fledgling.Platform.App;
-
 namespace Fledgling.Testing;
 
 /// <summary>A table of tests that need an X display: reported as skipped, not passed, when none answers.</summary>
@@ -7,6 +5,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!WindowHost.DisplayAvailable()) Skip = WindowTests.NoDisplay;
+        if (!WindowTests.DisplayAnswers) Skip = WindowTests.NoDisplay;
     }
 }
