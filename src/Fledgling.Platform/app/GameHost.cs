@@ -39,9 +39,8 @@ public static class GameHost
         var content = ContentRoot.Locate(options.ContentDir);
         if (options.Validate) return Validate(content);
 
-        var log = new List<LoggedLine>();
-        LogHandler capture = (message, _, level) => { lock (log) log.Add(new LoggedLine(level, message)); };
-        Log.MessageLogged += capture;
+        var log = new LogBook(10_000);   // the last lines of the run, for --dump-state
+        using LogCaptureScope capture = Log.Capture(log);
         Log.EchoToConsole = true;
         Log.OpenFile(options.LogFile ?? game.DefaultLogPath());
         try
@@ -56,12 +55,11 @@ public static class GameHost
         }
         finally
         {
-            Log.MessageLogged -= capture;
             Log.OpenFile(null);
         }
     }
 
-    private static int RunGame(HostOptions options, ContentRoot content, List<LoggedLine> log, GameInfo game, Action<Engine>? installSystems)
+    private static int RunGame(HostOptions options, ContentRoot content, LogBook log, GameInfo game, Action<Engine>? installSystems)
     {
         if (!Directory.Exists(content.Directory))
         {
@@ -91,7 +89,7 @@ public static class GameHost
         }
     }
 
-    private static int RunScene(HostOptions options, ContentRoot content, List<LoggedLine> log, Engine engine, bool windowed, GameInfo game, Action<Engine>? installSystems)
+    private static int RunScene(HostOptions options, ContentRoot content, LogBook log, Engine engine, bool windowed, GameInfo game, Action<Engine>? installSystems)
     {
         EngineSetup.Install(engine, options, windowed);
         installSystems?.Invoke(engine);
@@ -114,26 +112,18 @@ public static class GameHost
         int code = windowed ? WindowHost.Run(engine, options, game.Title) : HeadlessHost.Run(engine, options);
         if (options.DumpState != null)
         {
-            lock (log) StateDump.Write(engine, log, options.DumpState);
+            StateDump.Write(engine, log.Snapshot(), options.DumpState);
         }
         return code;
     }
 
     private static int Validate(ContentRoot content)
     {
-        RegisterContentKinds(content);
         List<ContentProblem> problems = ContentValidator.ValidateAll(content);
         foreach (ContentProblem p in problems) Console.WriteLine(p.ToString());
         Console.WriteLine(problems.Count == 0 ? $"content OK: {content.Directory}" : $"{problems.Count} problem(s) in {content.Directory}");
         return problems.Count == 0 ? 0 : 1;
     }
-
-    /// <summary>
-    /// Asset loaders and content checks register themselves when the engine assembly loads; only the layer names
-    /// scene files may use come from the content being checked.
-    /// </summary>
-    private static void RegisterContentKinds(ContentRoot content) =>
-        Physics.Layers.Configure(Physics.PhysicsSettings.Load(content).LayerNames);
 
     /// <summary>content/settings/build.json's first scene; the game's default when it names none.</summary>
     private static string FirstSceneOfBuild(ContentRoot content, string defaultFirstScene) => BuildSettings.Load(content).FirstScene ?? defaultFirstScene;

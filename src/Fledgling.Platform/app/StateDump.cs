@@ -4,9 +4,6 @@ using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.App;
 
-/// <summary>One logged line kept for the state dump.</summary>
-public readonly record struct LoggedLine(LogLevel Level, string Text);
-
 /// <summary>
 /// Writes the world as JSON: scene, frame, time, time scale, every entity (path, name, tag, layer, active
 /// flags, world position and Euler angles, components with their fields) and the run's log. A component's

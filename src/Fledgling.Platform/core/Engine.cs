@@ -75,6 +75,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void Frame(float realSeconds)
     {
+        Log.BeginFrame();
         int steps = Time.BeginFrame(realSeconds);
 
         for (int i = 0; i < systems.Count; i++) CallSystem(systems[i], 0, 0f);

@@ -1,10 +1,8 @@
-using Fledgling.Platform.Scenes;
-
 namespace Fledgling.Platform.Physics;
 
 /// <summary>
-/// The project's 32 named layers (from content/settings/physics.json) and layer-mask helpers. Layer 0 is
-/// "Default"; layer 2, "Ignore Raycast", is skipped by queries unless a mask names it.
+/// The 32 layers and layer-mask helpers. Layer 0 is "Default"; layer 2, "Ignore Raycast", is skipped by queries
+/// unless a mask names it. The names of the other layers belong to an engine: see <see cref="PhysicsWorld.NameToLayer"/>.
 /// </summary>
 public static class Layers
 {
@@ -20,21 +18,6 @@ public static class Layers
     /// <summary>The mask queries use when none is given: every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 
-    private static string[] names = StandardNames();
-
-    /// <summary>
-    /// Replaces the layer names (32 entries; empty = unused) and lets scene files name layers with them. The
-    /// physics world does this from the settings file; content checks can call it with
-    /// <c>PhysicsSettings.Load(content).LayerNames</c>.
-    /// </summary>
-    public static void Configure(IReadOnlyList<string> layerNames)
-    {
-        ArgumentNullException.ThrowIfNull(layerNames);
-        if (layerNames.Count != Count) throw new ArgumentException($"{Count} layer names are needed, got {layerNames.Count}", nameof(layerNames));
-        names = layerNames.ToArray();
-        SceneLoader.LayerByName = NameToLayer;
-    }
-
     /// <summary>The built-in table: only the reserved layers are named.</summary>
     public static string[] StandardNames()
     {
@@ -43,32 +26,6 @@ public static class Layers
         table[Default] = DefaultName;
         table[IgnoreRaycast] = IgnoreRaycastName;
         return table;
-    }
-
-    /// <summary>The layer with that exact name, or -1.</summary>
-    public static int NameToLayer(string name)
-    {
-        if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < Count; i++)
-        {
-            if (names[i] == name) return i;
-        }
-        return -1;
-    }
-
-    /// <summary>The name of a layer; empty for an unused or out-of-range layer.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? names[layer] : "";
-
-    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] layerNames)
-    {
-        int mask = 0;
-        foreach (string name in layerNames)
-        {
-            int layer = NameToLayer(name);
-            if (layer >= 0) mask |= 1 << layer;
-        }
-        return mask;
     }
 
     /// <summary>The mask with only this layer.</summary>

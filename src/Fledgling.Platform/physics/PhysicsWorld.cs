@@ -29,7 +29,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         this.engine = engine;
         Settings = PhysicsSettings.Load(engine.Content);
-        Layers.Configure(Settings.LayerNames);
         world.Gravity = Settings.Gravity;
         world.SubstepCount = Settings.Substeps;
         world.SolverIterations = (4, 2);
@@ -44,6 +43,33 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     /// <summary>Gravity, layer names and the layer collision matrix in force.</summary>
     public PhysicsSettings Settings { get; }
+
+    /// <summary>The layer with that exact name in this engine's settings, or -1.</summary>
+    public int NameToLayer(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return -1;
+        string[] names = Settings.LayerNames;
+        for (int i = 0; i < Layers.Count; i++)
+        {
+            if (names[i] == name) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The name of a layer; empty for an unused or out-of-range layer.</summary>
+    public string LayerToName(int layer) => layer is >= 0 and < Layers.Count ? Settings.LayerNames[layer] : "";
+
+    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
+    public int GetMask(params string[] layerNames)
+    {
+        int mask = 0;
+        foreach (string name in layerNames)
+        {
+            int layer = NameToLayer(name);
+            if (layer >= 0) mask |= 1 << layer;
+        }
+        return mask;
+    }
 
     /// <summary>Runs after the other systems' physics steps so input and animation are already applied.</summary>
     public int Order => 100;

@@ -8,7 +8,8 @@ namespace Fledgling.Platform.Rendering;
 public sealed class RenderImage : Texture
 {
     private const int PoolLimit = 8;
-    private static readonly List<RenderImage> free = new();
+    // one pool per thread: render images belong to the GPU context of the thread that renders with them
+    [ThreadStatic] private static List<RenderImage>? freeOfThread;
     private readonly int width;
     private readonly int height;
 
@@ -22,6 +23,8 @@ public sealed class RenderImage : Texture
     }
 
     private RenderImage(int width, int height, bool depth, bool screen) : this(width, height, depth) => IsScreen = screen;
+
+    private static List<RenderImage> Free => freeOfThread ??= new List<RenderImage>();
 
     public override int Width => width;
 
@@ -43,19 +46,19 @@ public sealed class RenderImage : Texture
     {
         if (!IsCreated || IsScreen) return;
         IsCreated = false;
-        free.Remove(this);
+        Free.Remove(this);
         Graphics.Pipeline?.Release(this);
     }
 
     /// <summary>A pooled image of this size (reused when one is free, otherwise new); content is undefined.</summary>
     public static RenderImage GetTemporary(int width, int height, bool depth = false)
     {
-        for (int i = 0; i < free.Count; i++)
+        for (int i = 0; i < Free.Count; i++)
         {
-            RenderImage candidate = free[i];
+            RenderImage candidate = Free[i];
             if (candidate.width == width && candidate.height == height && candidate.HasDepth == depth)
             {
-                free.RemoveAt(i);
+                Free.RemoveAt(i);
                 return candidate;
             }
         }
@@ -66,23 +69,23 @@ public sealed class RenderImage : Texture
     public static void ReleaseTemporary(RenderImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        if (!image.IsTemporary || !image.IsCreated || free.Contains(image)) return;
-        if (free.Count >= PoolLimit)
+        if (!image.IsTemporary || !image.IsCreated || Free.Contains(image)) return;
+        if (Free.Count >= PoolLimit)
         {
-            RenderImage oldest = free[0];
-            free.RemoveAt(0);
+            RenderImage oldest = Free[0];
+            Free.RemoveAt(0);
             oldest.Destroy();
         }
-        free.Add(image);
+        Free.Add(image);
     }
 
     /// <summary>Destroys every pooled image (the renderer shuts down or the screen size changed).</summary>
     internal static void ClearPool()
     {
-        while (free.Count > 0)
+        while (Free.Count > 0)
         {
-            RenderImage image = free[^1];
-            free.RemoveAt(free.Count - 1);
+            RenderImage image = Free[^1];
+            Free.RemoveAt(Free.Count - 1);
             image.Destroy();
         }
     }

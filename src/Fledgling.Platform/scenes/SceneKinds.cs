@@ -29,22 +29,16 @@ internal static class SceneKinds
     private static void CheckScene(AssetFile file)
     {
         file.ReadText();   // the scene reader replaces bytes that are not UTF-8; the check refuses them
-        var logged = new List<ContentProblem>();
-        LogHandler collect = (message, _, level) =>
-        {
-            if (level >= LogLevel.Error) logged.Add(new ContentProblem(file.Path, "$", message));
-        };
-        Log.MessageLogged += collect;
-        try
+        var logged = new LogBook(1000);
+        using (Log.Capture(logged))
         {
             using var engine = new Engine(file.Content);
             file.AddProblems(SceneLoader.LoadSceneFile(engine, file.Path, out _));
         }
-        finally
+        foreach (LoggedLine line in logged.Snapshot())
         {
-            Log.MessageLogged -= collect;
+            if (line.Level >= LogLevel.Error) file.AddProblems([new ContentProblem(file.Path, "$", line.Text)]);
         }
-        file.AddProblems(logged);
     }
 
     /// <summary>Builds the template once in a throwaway engine, so a broken one is found when it is loaded, not when it is first copied.</summary>

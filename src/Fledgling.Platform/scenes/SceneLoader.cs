@@ -19,9 +19,6 @@ public static class SceneLoader
     private static readonly HashSet<string> overrideKeys = ["enabled"];
     private static readonly HashSet<string> sceneKeys = ["name", "settings", "entities", "$schema"];
 
-    /// <summary>Layer names to numbers; the physics layer table sets this. Unknown names are problems.</summary>
-    public static Func<string, int> LayerByName { get; set; } = _ => -1;
-
     public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Loads a scene file into the scene; returns the problems (empty on success) and sets the settings.</summary>
@@ -198,7 +195,7 @@ public static class SceneLoader
         Try(context, () =>
         {
             if (json.TryGetProperty("tag", out JsonElement tag)) entity.Tag = (string)binder.Convert(typeof(string), tag, $"{path}.tag")!;
-            if (json.TryGetProperty("layer", out JsonElement layer)) entity.Layer = Layer(layer, $"{path}.layer");
+            if (json.TryGetProperty("layer", out JsonElement layer)) entity.Layer = Layer(context, layer, $"{path}.layer");
             if (json.TryGetProperty("position", out JsonElement pos)) entity.Transform.LocalPosition = (Vector3)binder.Convert(typeof(Vector3), pos, $"{path}.position")!;
             if (json.TryGetProperty("rotation", out JsonElement rot)) entity.Transform.LocalEulerAngles = (Vector3)binder.Convert(typeof(Vector3), rot, $"{path}.rotation")!;
             if (json.TryGetProperty("scale", out JsonElement scale))
@@ -390,12 +387,12 @@ public static class SceneLoader
         binder.BindFields(component, json, path, componentKeys);
     }
 
-    private static int Layer(JsonElement value, string path)
+    private static int Layer(LoadContext context, JsonElement value, string path)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n is >= 0 and <= 31) return n;
         if (value.ValueKind == JsonValueKind.String)
         {
-            int byName = LayerByName(value.GetString()!);
+            int byName = context.Scene.Engine.GetSystem<Physics.PhysicsWorld>().NameToLayer(value.GetString()!);   // the engine's own layer names
             if (byName is >= 0 and <= 31) return byName;
             throw new ContentException(path, $"unknown layer '{value.GetString()}'");
         }

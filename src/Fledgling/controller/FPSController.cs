@@ -21,7 +21,7 @@ namespace Fledgling.Controller;
 /// </summary>
 public sealed partial class FPSController : Component, ICapsuleContactListener
 {
-    public static FPSController? instance;
+    [ThreadStatic] public static FPSController? instance;   // per thread: each engine runs on its own
 
     [Category("强制开启的物体")]
     public Entity[] OpenActives = [];

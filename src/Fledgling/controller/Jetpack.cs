@@ -24,9 +24,8 @@ public sealed class Jetpack : KestExtension
     [Dumped] private bool jetting;
 
     // Gauge texts by their characters: a reading shown once is reused, so thrusting and refuelling allocate
-    // nothing once each reading has appeared (main thread only, like every frame hook).
-    private static readonly Dictionary<string, string> gaugeTexts = new();
-    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> gaugeLookup = gaugeTexts.GetAlternateLookup<ReadOnlySpan<char>>();
+    // nothing once each reading has appeared. Per jetpack, so engines on other threads never share it.
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> gaugeLookup = new Dictionary<string, string>().GetAlternateLookup<ReadOnlySpan<char>>();
 
     public override void ExStart(ref KestData data, KestInfo info) => fuelLeft = fuel;
 
@@ -95,7 +94,7 @@ public sealed class Jetpack : KestExtension
         if (!gaugeLookup.TryGetValue(shown, out string? text))
         {
             text = shown.ToString();
-            gaugeTexts[text] = text;
+            gaugeLookup.Dictionary[text] = text;
         }
         fuelGuage.text = text;
     }

@@ -5,7 +5,10 @@ namespace Fledgling.Platform.Tests.TestSupport;
 /// <summary>Records the hooks it receives into a shared journal, as "name:Hook".</summary>
 public class Probe : Component
 {
-    public static List<string> Journal = new();
+    // per thread: tests run in parallel and each one reads the journal of its own run
+    [ThreadStatic] private static List<string>? journal;
+
+    public static List<string> Journal => journal ??= new();
     public string label = "";
     public int updates;
     public int physicsSteps;

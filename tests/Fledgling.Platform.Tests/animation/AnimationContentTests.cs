@@ -6,14 +6,14 @@ namespace Fledgling.Platform.Tests.Animation;
 
 public class AnimationContentTests
 {
-    private static Resources Repository() => new(new ContentRoot(TempContent.RepositoryContent()));
+    private static Resources Repository() => new(new ContentRoot(HeadlessRun.RepositoryContent));
 
     [Fact]
     public void Every_committed_controller_and_clip_loads_without_a_warning()
     {
         Resources resources = Repository();
         string folder = Path.Combine(resources.Content.Directory, "animation");
-        using var log = new LogRecorder();
+        using var log = new CapturedLog();
         int loaded = 0;
         foreach (string file in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories))
         {
@@ -24,7 +24,7 @@ public class AnimationContentTests
             Assert.NotNull(asset);
             loaded++;
         }
-        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Problems);
         Assert.True(loaded >= 20, $"only {loaded} animation files");
     }
 
@@ -49,7 +49,7 @@ public class AnimationContentTests
     [Fact]
     public void The_spinning_cube_turns_and_bobs()
     {
-        var engine = new Engine(new ContentRoot(TempContent.RepositoryContent()));
+        var engine = new Engine(new ContentRoot(HeadlessRun.RepositoryContent));
         var resources = new Resources(engine.Content);
         Entity cube = engine.Scene.CreateEntity("Cube");
         var animator = cube.AddComponent<Animator>();

@@ -10,16 +10,16 @@ public class AnimationFileTests
     [Fact]
     public void A_missing_controller_or_clip_is_reported_by_file_name_and_the_rest_still_runs()
     {
-        using AnimationFixture f = new AnimationFixture()
+        using HeadlessRun f = AnimationRig.Start()
             .File("animation/a.controller.json", """{ "states": [ { "name": "Idle", "clip": "animation/gone.clip.json" } ] }""");
-        using var log = new LogRecorder();
+        using var log = new CapturedLog();
 
-        Assert.Null(f.Resources.Load<AnimatorController>("animation/missing.controller.json"));
+        Assert.Null(f.Engine.Resources.Load<AnimatorController>("animation/missing.controller.json"));
         Animator animator = f.Animator("animation/a.controller.json");
-        f.Run(0.1f);
+        f.StepSeconds(0.1f);
 
-        Assert.Contains(log.Warnings, w => w.Contains("animation/missing.controller.json") && w.Contains("not found"));
-        Assert.Contains(log.Warnings, w => w.Contains("animation/a.controller.json: $.states[0].clip: animation/gone.clip.json: $: file not found"));
+        Assert.Contains(log.Problems, w => w.Contains("animation/missing.controller.json") && w.Contains("not found"));
+        Assert.Contains(log.Problems, w => w.Contains("animation/a.controller.json: $.states[0].clip: animation/gone.clip.json: $: file not found"));
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.Empty(animator.AnimationClips);
     }
@@ -32,12 +32,12 @@ public class AnimationFileTests
     [InlineData("""{ "curves": [ """, "clip.json", "not valid JSON")]
     public void A_broken_clip_names_the_file_and_the_bad_field(string json, string where, string reason)
     {
-        using AnimationFixture f = new AnimationFixture().File("animation/bad.clip.json", json);
-        using var log = new LogRecorder();
+        using HeadlessRun f = AnimationRig.Start().File("animation/bad.clip.json", json);
+        using var log = new CapturedLog();
 
-        Assert.Null(f.Resources.Load<AnimationClip>("animation/bad.clip.json"));
+        Assert.Null(f.Engine.Resources.Load<AnimationClip>("animation/bad.clip.json"));
 
-        Assert.Contains(log.Warnings, w => w.Contains("animation/bad.clip.json") && w.Contains(where) && w.Contains(reason));
+        Assert.Contains(log.Problems, w => w.Contains("animation/bad.clip.json") && w.Contains(where) && w.Contains(reason));
     }
 
     [Theory]
@@ -48,23 +48,23 @@ public class AnimationFileTests
     [InlineData("""{ "parameters": [ { "name": "n", "type": "float" } ], "states": [ { "name": "Idle" } ] }""", "$.parameters[0].type", "not int or bool")]
     public void A_broken_controller_names_the_file_and_the_bad_field(string json, string where, string reason)
     {
-        using AnimationFixture f = new AnimationFixture().File("animation/bad.controller.json", json);
-        using var log = new LogRecorder();
+        using HeadlessRun f = AnimationRig.Start().File("animation/bad.controller.json", json);
+        using var log = new CapturedLog();
 
-        Assert.Null(f.Resources.Load<AnimatorController>("animation/bad.controller.json"));
+        Assert.Null(f.Engine.Resources.Load<AnimatorController>("animation/bad.controller.json"));
 
-        Assert.Contains(log.Warnings, w => w.Contains("animation/bad.controller.json") && w.Contains(where) && w.Contains(reason));
+        Assert.Contains(log.Problems, w => w.Contains("animation/bad.controller.json") && w.Contains(where) && w.Contains(reason));
     }
 
     [Fact]
     public void Content_validation_reports_animation_problems_by_file_and_field()
     {
-        using AnimationFixture f = new AnimationFixture()
+        using HeadlessRun f = AnimationRig.Start()
             .File("animation/ok.clip.json", """{ "curves": [ { "property": "scale.y", "keys": [[0, 1]] } ] }""")
             .File("animation/bad.clip.json", """{ "curves": [ { "property": "scale.w", "keys": [[0, 1]] } ] }""")
             .File("animation/a.controller.json", """{ "states": [ { "name": "Idle", "clip": "animation/ok.clip.json" }, { "name": "Gone", "clip": "animation/gone.clip.json" } ] }""");
 
-        var problems = ContentValidator.ValidateAll(f.Content.Root).Select(p => $"{p.File} {p.JsonPath}").ToList();
+        var problems = ContentValidator.ValidateAll(f.Content).Select(p => $"{p.File} {p.JsonPath}").ToList();
 
         Assert.Equal(["animation/a.controller.json $.states[1].clip", "animation/bad.clip.json $.curves[0].property"], problems);
     }

@@ -6,7 +6,7 @@ namespace Fledgling.Platform.Tests.Animation;
 
 public class AnimatorTests
 {
-    private static AnimationFixture GunFixture() => new AnimationFixture()
+    private static HeadlessRun GunFixture() => AnimationRig.Start()
         .File("animation/idle.clip.json", """{ "length": 1, "loop": true, "curves": [ { "path": "Arm", "property": "position.y", "keys": [[0, 0]] } ] }""")
         .File("animation/walk.clip.json", """
             { "name": "Walk", "loop": true,
@@ -38,13 +38,13 @@ public class AnimatorTests
     [Fact]
     public void Int_and_bool_parameters_and_clip_ends_drive_the_transitions()
     {
-        using AnimationFixture f = GunFixture();
+        using HeadlessRun f = GunFixture();
         Animator animator = f.Animator("animation/gun.controller.json");
         var seen = new List<string>();
         void Step(Action set)
         {
             set();
-            f.Run(AnimationFixture.Frame);
+            f.StepSeconds(AnimationRig.Frame);
             seen.Add(animator.CurrentStateName);
         }
 
@@ -55,9 +55,9 @@ public class AnimatorTests
         Step(() => animator.SetInteger("state", 0));
         Step(() => animator.SetInteger("state", 1));
         Step(() => animator.SetInteger("state", 0));   // Fire plays on to its end, then leaves by itself
-        f.Run(0.16f);
+        f.StepSeconds(0.16f);
         seen.Add(animator.CurrentStateName);
-        f.Run(0.04f);
+        f.StepSeconds(0.04f);
         seen.Add(animator.CurrentStateName);
 
         Assert.Equal(["Walk", "Run", "Walk", "Idle", "Fire", "Fire", "Fire", "Idle"], seen);
@@ -68,7 +68,7 @@ public class AnimatorTests
     [Fact]
     public void Clip_list_has_every_state_clip_with_its_name_and_length()
     {
-        using AnimationFixture f = GunFixture();
+        using HeadlessRun f = GunFixture();
         Animator animator = f.Animator("animation/gun.controller.json");
         var clips = animator.AnimationClips.Select(c => $"{c.Name}:{c.LengthSeconds}").ToArray();
         Assert.Equal(["idle:1", "Walk:1", "Fire:0.2", "Walk:1", "wave:1"], clips);
@@ -78,20 +78,20 @@ public class AnimatorTests
     [Fact]
     public void Play_starts_a_state_from_time_0_on_the_first_layer_that_has_it()
     {
-        using AnimationFixture f = GunFixture();
+        using HeadlessRun f = GunFixture();
         Animator animator = f.Animator("animation/gun.controller.json");
-        using var log = new LogRecorder();
+        using var log = new CapturedLog();
 
         animator.Play("Wave");
-        f.Run(0.5f);
+        f.StepSeconds(0.5f);
         Assert.Equal(43.2f, animator.Transform.LocalEulerAngles.Y, 3);   // time 0 is sampled in the frame of the call: 24 steps of 0.02 s
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.Equal("Wave", animator.CurrentStateNameOf(1));
 
         animator.Play("Fire");
-        f.Run(0.1f);
+        f.StepSeconds(0.1f);
         animator.Play("Fire");
-        f.Run(AnimationFixture.Frame);
+        f.StepSeconds(AnimationRig.Frame);
         Assert.Equal(0f, animator.NormalizedTime);
         Assert.Equal(0f, animator.Entity.Transform.Find("Arm")!.LocalPosition.Z, 4);
 
@@ -99,43 +99,43 @@ public class AnimatorTests
         animator.Play("Jump");
         animator.SetInteger("State", 1);
         animator.SetInteger("walkToRun", 1);
-        Assert.Equal(3, log.Warnings.Count);
-        Assert.Contains("no state 'Jump'", log.Warnings[0]);
-        Assert.Contains("no parameter 'State'", log.Warnings[1]);
-        Assert.Contains("'walkToRun' is a Bool", log.Warnings[2]);
+        Assert.Equal(3, log.Problems.Count);
+        Assert.Contains("no state 'Jump'", log.Problems[0]);
+        Assert.Contains("no parameter 'State'", log.Problems[1]);
+        Assert.Contains("'walkToRun' is a Bool", log.Problems[2]);
     }
 
     [Fact]
     public void Curves_move_descendants_by_path_and_events_call_methods_by_name()
     {
-        using AnimationFixture f = GunFixture();
+        using HeadlessRun f = GunFixture();
         Animator animator = f.Animator("animation/gun.controller.json");
         var listener = animator.Entity.AddComponent<EventListener>();
         Transform arm = animator.Transform.Find("Arm")!;
-        using var log = new LogRecorder();
+        using var log = new CapturedLog();
 
         animator.SetInteger("state", 3);
-        f.Run(AnimationFixture.Frame);                  // enters Walk at time 0
-        f.Run(0.24f);
+        f.StepSeconds(AnimationRig.Frame);                  // enters Walk at time 0
+        f.StepSeconds(0.24f);
         Assert.Equal(0.48f, arm.LocalPosition.Y, 3);
-        f.Run(1.76f);                                   // two loops of the clip in all
+        f.StepSeconds(1.76f);                                   // two loops of the clip in all
         Assert.Equal(["Step", "Step", "Step", "Step"], listener.Calls);
 
         listener.Calls.Clear();
         animator.SetInteger("state", 1);
-        f.Run(AnimationFixture.Frame);
+        f.StepSeconds(AnimationRig.Frame);
         animator.SetInteger("state", 0);
-        f.Run(0.3f);
+        f.StepSeconds(0.3f);
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.Equal(["OnShot 2"], listener.Calls);
         Assert.Equal(-1f, arm.LocalPosition.Z, 4);      // Idle does not animate z: Fire's last pose stays
-        Assert.Single(log.Warnings, w => w.Contains("event 'Nobody'") && w.Contains("animation/fire.clip.json"));
+        Assert.Single(log.Problems, w => w.Contains("event 'Nobody'") && w.Contains("animation/fire.clip.json"));
     }
 
     [Fact]
     public void A_transition_with_a_duration_cross_fades_the_two_clips()
     {
-        using AnimationFixture f = new AnimationFixture()
+        using HeadlessRun f = AnimationRig.Start()
             .File("animation/up.clip.json", """{ "loop": true, "length": 1, "curves": [ { "path": "Arm", "property": "scale.x", "keys": [[0, 2]] } ] }""")
             .File("animation/down.clip.json", """{ "loop": true, "length": 1, "curves": [ { "path": "Arm", "property": "scale.x", "keys": [[0, 1]] } ] }""")
             .File("animation/fade.controller.json", """
@@ -145,15 +145,15 @@ public class AnimatorTests
                 """);
         Animator animator = f.Animator("animation/fade.controller.json");
         Transform arm = animator.Transform.Find("Arm")!;
-        f.Run(0.1f);
+        f.StepSeconds(0.1f);
         Assert.Equal(2f, arm.LocalScale.X);
 
         animator.SetBool("low", true);
-        f.Run(AnimationFixture.Frame);
+        f.StepSeconds(AnimationRig.Frame);
         Assert.True(animator.IsInTransition);
-        f.Run(2 * AnimationFixture.Frame);
+        f.StepSeconds(2 * AnimationRig.Frame);
         Assert.Equal(1.6f, arm.LocalScale.X, 4);        // 40 % of the way after 0.04 s of 0.1 s
-        f.Run(0.1f);
+        f.StepSeconds(0.1f);
         Assert.False(animator.IsInTransition);
         Assert.Equal(1f, arm.LocalScale.X, 4);
     }
@@ -161,21 +161,21 @@ public class AnimatorTests
     [Fact]
     public void A_disabled_animator_holds_its_pose_and_starts_over_in_its_default_state()
     {
-        using AnimationFixture f = GunFixture();
+        using HeadlessRun f = GunFixture();
         Animator animator = f.Animator("animation/gun.controller.json");
         Transform arm = animator.Transform.Find("Arm")!;
         animator.SetInteger("state", 3);
-        f.Run(0.2f);
+        f.StepSeconds(0.2f);
         animator.Enabled = false;
         float held = arm.LocalPosition.Y;
-        f.Run(0.2f);
+        f.StepSeconds(0.2f);
         Assert.Equal(held, arm.LocalPosition.Y);
         Assert.Equal(3, animator.GetInteger("state"));
 
         animator.SetInteger("state", 0);
         animator.Enabled = true;
         Assert.Equal("Idle", animator.CurrentStateName);
-        f.Run(AnimationFixture.Frame);
+        f.StepSeconds(AnimationRig.Frame);
         Assert.Equal(0f, arm.LocalPosition.Y);
     }
 

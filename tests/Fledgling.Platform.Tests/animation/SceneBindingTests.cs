@@ -12,7 +12,7 @@ public class SceneBindingTests
     public void Sound_and_animation_assets_and_curves_bind_from_a_scene_file()
     {
         ContentTypes.Register(typeof(SceneBindingTests).Assembly);
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("sounds/hum.wav", SoundFiles.Wav(22050, 22050, 1));
         content.Write("animation/bob.clip.json", """{ "loop": true, "curves": [ { "property": "position.y", "mode": "Linear", "keys": [[0, 0], [1, 1]] } ] }""");
         content.Write("animation/bob.controller.json", """{ "states": [ { "name": "Bob", "clip": "animation/bob.clip.json" } ] }""");
@@ -23,7 +23,7 @@ public class SceneBindingTests
                 { "name": "Panel", "components": [ { "type": "ClipPlayer", "clip": "animation/bob.clip.json", "playOnStart": false } ] },
                 { "name": "Switch", "components": [ { "type": "CurveHolder", "shape": { "mode": "Linear", "keys": [[0, 0], { "time": 2, "value": 4 }] } } ] } ] }
             """);
-        using var engine = new Engine(content.Root);
+        Engine engine = content.Engine;
 
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/media.scene.json", out _));
         engine.Frame(0.02f);

@@ -5,6 +5,7 @@ using Fledgling.Platform.Tests.TestSupport;
 
 namespace Fledgling.Platform.Tests.App;
 
+[Collection(Core.LogFileTests.LogFile)]
 public class GameHostTests
 {
     public static int startupRuns;
@@ -52,16 +53,16 @@ public class GameHostTests
     [Fact]
     public void A_headless_run_started_in_a_named_scene_dumps_the_world_and_skips_the_startup_hooks()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/one.scene.json", """
             { "entities": [ { "name": "Player", "tag": "Player", "position": [1, 2, 3],
                               "components": [ { "type": "Settings", "speed": 4.5, "title": "著作权人" } ],
                               "children": [ { "name": "Camera" } ] } ] }
             """);
-        string dump = Path.Combine(content.Directory, "state.json");
+        string dump = Path.Combine(content.ContentDirectory, "state.json");
         startupRuns = 0;
 
-        int code = Run("--headless", "--frames", "5", "--content", content.Directory, "--scene", "one", "--dump-state", dump);
+        int code = Run("--headless", "--frames", "5", "--content", content.ContentDirectory, "--scene", "one", "--dump-state", dump);
 
         Assert.Equal(0, code);
         Assert.Equal(0, startupRuns);
@@ -79,18 +80,18 @@ public class GameHostTests
     [Fact]
     public void An_unknown_scene_is_a_content_error_and_a_broken_one_too()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/broken.scene.json", """{ "entities": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""");
-        Assert.Equal(2, Run("--headless", "--frames", "1", "--content", content.Directory, "--scene", "missing"));
-        Assert.Equal(2, Run("--headless", "--frames", "1", "--content", content.Directory, "--scene", "broken"));
-        Assert.Equal(1, Run("--validate", "--content", content.Directory));
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--content", content.ContentDirectory, "--scene", "missing"));
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--content", content.ContentDirectory, "--scene", "broken"));
+        Assert.Equal(1, Run("--validate", "--content", content.ContentDirectory));
     }
 
     [Fact]
     public void The_schema_lists_component_fields()
     {
-        using var content = new TempContent();
-        string path = Path.Combine(content.Directory, "scene.schema.json");
+        using var content = new HeadlessRun();
+        string path = Path.Combine(content.ContentDirectory, "scene.schema.json");
         Assert.Equal(0, Run("--write-schema", path));
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
         JsonElement camera = doc.RootElement.GetProperty("definitions").GetProperty("Camera").GetProperty("properties");
@@ -100,12 +101,12 @@ public class GameHostTests
     [Fact]
     public void A_plain_start_opens_the_first_scene_of_the_build_and_runs_the_startup_hooks_once_after_it()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("settings/build.json", """{ "firstScene": "intro" }""");
         content.Write("scenes/intro.scene.json", """{ "entities": [ { "name": "Notice" } ] }""");
         startupRuns = 0;
 
-        Assert.Equal(0, Run("--headless", "--frames", "3", "--content", content.Directory));
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--content", content.ContentDirectory));
 
         Assert.Equal((1, "intro"), (startupRuns, sceneAtStartup));
     }
@@ -113,11 +114,11 @@ public class GameHostTests
     [Fact]
     public void Without_its_first_scene_a_plain_start_falls_back_to_the_scene_the_game_names()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/fallback.scene.json", """{ "entities": [ { "name": "Ground" } ] }""");
-        string dump = Path.Combine(content.Directory, "state.json");
+        string dump = Path.Combine(content.ContentDirectory, "state.json");
 
-        Assert.Equal(0, Run("--headless", "--frames", "1", "--content", content.Directory, "--dump-state", dump));
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--content", content.ContentDirectory, "--dump-state", dump));
 
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal("fallback", doc.RootElement.GetProperty("scene").GetString());
@@ -129,14 +130,14 @@ public class GameHostTests
     [InlineData(8, 8)]
     public void A_headless_replay_runs_as_long_as_frames_says_or_else_until_its_input_ends(int? frames, int dumpedFrame)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/one.scene.json", """{ "entities": [ { "name": "Ground" } ] }""");
         string replay = content.Write("short.replay.json", """
             { "fixedDt": 0.02, "screen": [1280, 720], "events": [
               { "frame": 2, "key": "W", "state": "down" }, { "frame": 16, "key": "W", "state": "up" } ] }
             """);
-        string dump = Path.Combine(content.Directory, "state.json");
-        string[] args = ["--headless", "--content", content.Directory, "--scene", "one", "--replay", replay, "--dump-state", dump];
+        string dump = Path.Combine(content.ContentDirectory, "state.json");
+        string[] args = ["--headless", "--content", content.ContentDirectory, "--scene", "one", "--replay", replay, "--dump-state", dump];
         if (frames is int n) args = [.. args, "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)];
 
         Assert.Equal(0, Run(args));
@@ -148,11 +149,11 @@ public class GameHostTests
     [Fact]
     public void The_run_keeps_its_preferences_in_the_file_prefs_names()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/one.scene.json", """{ "entities": [ { "name": "Saver", "components": [ { "type": "PreferenceWriter" } ] } ] }""");
-        string prefs = Path.Combine(content.Directory, "saved", "prefs.json");
+        string prefs = Path.Combine(content.ContentDirectory, "saved", "prefs.json");
 
-        Assert.Equal(0, Run("--headless", "--frames", "2", "--content", content.Directory, "--scene", "one", "--prefs", prefs));
+        Assert.Equal(0, Run("--headless", "--frames", "2", "--content", content.ContentDirectory, "--scene", "one", "--prefs", prefs));
 
         Assert.Equal(1, new Preferences(prefs).GetInt("started"));
     }

@@ -4,6 +4,7 @@ using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.Tests.App;
 
+[Collection(AllocationTests.Collection)]
 public class SandboxTests
 {
     private static Engine LoadSandbox()
@@ -29,6 +30,7 @@ public class SandboxTests
     {
         using Engine engine = LoadSandbox();
         for (int i = 0; i < 120; i++) engine.Frame(1f / 60);   // pools filled, JIT warm
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) engine.Frame(1f / 60);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -14,7 +14,7 @@ public class StateDumpTests
     [Fact]
     public void Machines_animators_and_clip_players_show_their_state_and_a_second_dump_is_byte_for_byte_the_same()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("animation/bob.clip.json", """{ "loop": true, "curves": [ { "property": "position.y", "mode": "Linear", "keys": [[0, 0], [1, 1]] } ] }""");
         content.Write("animation/rig.controller.json", """
             { "parameters": [ { "name": "state", "type": "int" }, { "name": "open", "type": "bool" } ],
@@ -25,7 +25,7 @@ public class StateDumpTests
                 { "type": "Animator", "controller": "animation/rig.controller.json" },
                 { "type": "ClipPlayer", "clip": "animation/bob.clip.json" } ] } ] }
             """);
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         Entity rig = engine.Scene.FindByName("Rig")!;
         var machine = rig.AddComponent<StateMachine>();
@@ -38,7 +38,7 @@ public class StateDumpTests
         rig.GetComponent<Animator>()!.SetBool("open", true);
         for (int i = 0; i < 30; i++) engine.Frame(1f / 60);
 
-        string path = Path.Combine(content.Directory, "state.json");
+        string path = Path.Combine(content.ContentDirectory, "state.json");
         StateDump.Write(engine, [], path);
         byte[] first = File.ReadAllBytes(path);
         StateDump.Write(engine, [], path);

@@ -139,7 +139,7 @@ public class AudioSourceTests
     public void Playing_without_a_clip_or_on_a_disabled_source_warns_and_plays_nothing()
     {
         var (engine, source) = Setup();
-        using var log = new LogRecorder();
+        using var log = new CapturedLog();
 
         source.Play();
         source.PlayOneShot(null);
@@ -148,7 +148,7 @@ public class AudioSourceTests
         engine.Frame(Frame);
 
         Assert.Equal(0, engine.GetSystem<AudioSystem>().PlayingVoiceCount);
-        Assert.Collection(log.Warnings,
+        Assert.Collection(log.Problems,
             w => Assert.Contains("Play without a clip", w),
             w => Assert.Contains("PlayOneShot without a clip", w),
             w => Assert.Contains("disabled or inactive", w));
@@ -159,14 +159,14 @@ public class AudioSourceTests
     {
         var (engine, source) = Setup();
         AudioSystem audio = engine.GetSystem<AudioSystem>();
-        using var log = new LogRecorder();
+        using var log = new CapturedLog();
 
         audio.UseBackend(null);
         audio.UseBackend(null);
         audio.OpenDevice();   // already tried: must not touch the device again
         source.PlayOneShot(AudioClip.Silent("shot", 0.1f));
 
-        Assert.Single(log.Warnings);
+        Assert.Single(log.Problems);
         Assert.False(audio.HasDevice);
         Assert.True(source.IsPlaying);
         Run(engine, 0.12f);

@@ -18,10 +18,10 @@ public class RaylibAudioDeviceTests
             Console.WriteLine("skipped: set FLEDGLING_AUDIO_DEVICE=1 to play through the sound device");
             return;
         }
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         // A valid-looking header over no real Vorbis stream: the length parses, decoding fails.
         content.Write("sounds/garbage.ogg", SoundFiles.Ogg(22050, 22050, 1));
-        var resources = new Resources(new ContentRoot(TempContent.RepositoryContent()));
+        var resources = new Resources(new ContentRoot(HeadlessRun.RepositoryContent));
         using var engine = new Engine(resources.Content);
         AudioSystem audio = engine.GetSystem<AudioSystem>();
         audio.OpenDevice();
@@ -35,8 +35,8 @@ public class RaylibAudioDeviceTests
         source.loop = true;
         source.Play();
         AudioClip fire = resources.Load<AudioClip>("sounds/weapons/fire.wav")!;
-        AudioClip garbage = AudioClip.Load(Path.Combine(content.Directory, "sounds/garbage.ogg"));
-        using var log = new LogRecorder();
+        AudioClip garbage = AudioClip.Load(Path.Combine(content.ContentDirectory, "sounds/garbage.ogg"));
+        using var log = new CapturedLog();
         for (int i = 0; i < 10; i++)
         {
             source.PlayOneShot(fire);
@@ -47,6 +47,6 @@ public class RaylibAudioDeviceTests
 
         // The bookkeeping is the same whether or not the device could decode a clip.
         Assert.Equal(1 + 2 * AudioSystem.VoicesPerClip, source.PlayingVoiceCount);
-        Assert.Single(log.Warnings, w => w.Contains("garbage") && w.Contains("could not be decoded"));
+        Assert.Single(log.Problems, w => w.Contains("garbage") && w.Contains("could not be decoded"));
     }
 }

@@ -16,9 +16,9 @@ public class CallbackListTests
     [Fact]
     public void Scene_listeners_run_first_and_remove_all_keeps_them()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/s.scene.json", SceneWithListener);
-        using var engine = new Engine(content.Root);
+        Engine engine = content.Engine;
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         var gun = engine.Scene.FindByPath("Gun")!.GetComponent<Settings>()!;
         var target = engine.Scene.FindByPath("Target")!.GetComponent<Settings>()!;
@@ -36,9 +36,9 @@ public class CallbackListTests
     [Fact]
     public void Listeners_of_destroyed_components_are_skipped()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/s.scene.json", SceneWithListener);
-        using var engine = new Engine(content.Root);
+        Engine engine = content.Engine;
         SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _);
         var gun = engine.Scene.FindByPath("Gun")!.GetComponent<Settings>()!;
         var target = engine.Scene.FindByPath("Target")!.GetComponent<Settings>()!;

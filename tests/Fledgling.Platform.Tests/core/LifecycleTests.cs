@@ -5,7 +5,7 @@ namespace Fledgling.Platform.Tests.Core;
 
 public class LifecycleTests
 {
-    public LifecycleTests() => Probe.Journal = new();
+    public LifecycleTests() => Probe.Journal.Clear();
 
     private static Engine NewEngine() => new(new ContentRoot(Path.GetTempPath()));
 
@@ -22,6 +22,31 @@ public class LifecycleTests
         Assert.Equal(
             ["A:Create", "B:Create", "A:Enable", "B:Enable", "A:Start", "B:Start", "A:Update", "B:Update", "A:Late", "B:Late"],
             Probe.Journal);
+    }
+
+    [Fact]
+    public void A_component_added_during_an_update_gets_no_late_update_before_its_start()
+    {
+        using var run = new HeadlessRun();
+        run.Spawn("Spawner").AddComponent<Spawner>();
+        run.Step();
+        Assert.Equal(["Child:Create", "Child:Enable"], Probe.Journal);
+
+        run.Step();
+        Assert.Equal(["Child:Create", "Child:Enable", "Child:Start", "Child:Update", "Child:Late"], Probe.Journal);
+    }
+
+    /// <summary>Adds a probe on a new entity from its first update.</summary>
+    private sealed class Spawner : Component
+    {
+        private bool spawned;
+
+        public override void OnUpdate()
+        {
+            if (spawned) return;
+            spawned = true;
+            Scene.CreateEntity("Child").AddComponent<Probe>();
+        }
     }
 
     [Fact]
@@ -86,7 +111,7 @@ public class LifecycleTests
     [Fact]
     public void A_throwing_component_is_logged_and_the_frame_goes_on()
     {
-        using var log = new LogCapture();
+        using var log = new CapturedLog();
         using var engine = NewEngine();
         engine.Scene.CreateEntity("Bad").AddComponent<Thrower>();
         var good = engine.Scene.CreateEntity("Good").AddComponent<Probe>();

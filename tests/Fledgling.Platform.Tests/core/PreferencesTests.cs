@@ -8,8 +8,8 @@ public class PreferencesTests
     [Fact]
     public void Values_persist_across_instances_and_keys_never_become_paths()
     {
-        using var dir = new TempContent();
-        string path = Path.Combine(dir.Directory, "cfg", "prefs.json");
+        using var dir = new HeadlessRun();
+        string path = Path.Combine(dir.ContentDirectory, "cfg", "prefs.json");
         var prefs = new Preferences(path);
         prefs.SetInt("music", 1);
         prefs.SetString("lang", "zh");
@@ -24,8 +24,8 @@ public class PreferencesTests
     [Fact]
     public void A_corrupt_file_is_kept_aside_and_defaults_are_used()
     {
-        using var log = new LogCapture();
-        using var dir = new TempContent();
+        using var log = new CapturedLog();
+        using var dir = new HeadlessRun();
         string path = dir.Write("prefs.json", "{ not json");
 
         var prefs = new Preferences(path);

@@ -9,7 +9,7 @@ namespace Fledgling.Platform.Tests.Core;
 
 public sealed class ResourcesTests : IDisposable
 {
-    private readonly TempContent content = new();
+    private readonly HeadlessRun content = new();
 
     public ResourcesTests()
     {
@@ -28,7 +28,7 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void One_path_is_one_object_whatever_type_and_spelling_asks_for_it()
     {
-        var resources = new Resources(content.Root);
+        var resources = new Resources(content.Content);
 
         Texture2D picture = resources.Load<Texture2D>("textures/checker.png")!;
 
@@ -40,8 +40,8 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void A_file_asked_for_as_another_kind_is_null_with_one_warning_naming_the_path_and_both_kinds()
     {
-        var resources = new Resources(content.Root);
-        using var log = new LogCapture();
+        var resources = new Resources(content.Content);
+        using var log = new CapturedLog();
 
         Assert.Null(resources.Load<Mesh>("materials/a.material.json"));
 
@@ -53,7 +53,7 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void References_inside_asset_files_share_the_cache()
     {
-        var resources = new Resources(content.Root);
+        var resources = new Resources(content.Content);
 
         Material a = resources.Load<Material>("materials/a.material.json")!;
         Material b = resources.Load<Material>("materials/b.material.json")!;
@@ -71,8 +71,8 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void Each_engine_has_its_own_objects_for_the_same_files()
     {
-        using var one = new Engine(content.Root);
-        using var two = new Engine(content.Root);
+        using var one = new Engine(content.Content);
+        using var two = new Engine(content.Content);
 
         Assert.NotSame(one.Resources.Load<Shader>("shaders/plain.fs"), two.Resources.Load<Shader>("shaders/plain.fs"));
         Assert.NotSame(one.Resources.Load<Texture2D>("textures/checker.png"), two.Resources.Load<Texture2D>("textures/checker.png"));
@@ -87,7 +87,7 @@ public sealed class ResourcesTests : IDisposable
             { "entities": [ { "name": "Box", "components": [ { "type": "MeshRenderer", "material": "materials/a.material.json" } ] },
                             { "name": "Bad", "components": [ { "type": "MeshRenderer", "material": "materials/bad.material.json" } ] } ] }
             """);
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
 
         ContentProblem problem = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/x.scene.json", out _));
 

@@ -41,13 +41,9 @@ public class InputSettingsTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "settings"));
             File.WriteAllText(Path.Combine(dir, "settings", "input.json"), "{ \"axes\": 3 }");
-            var warnings = new List<string>();
-            LogHandler h = (m, _, l) => { if (l == LogLevel.Warning) warnings.Add(m); };
-            Log.MessageLogged += h;
-            InputSettings s;
-            try { s = InputSettings.Load(new ContentRoot(dir)); }
-            finally { Log.MessageLogged -= h; }
-            Assert.Contains("settings/input.json", Assert.Single(warnings));
+            using var log = new CapturedLog();
+            InputSettings s = InputSettings.Load(new ContentRoot(dir));
+            Assert.Contains("settings/input.json", Assert.Single(log.Warnings));
             Assert.Contains(s.Axes, a => a.Name == "Horizontal");
         }
         finally { Directory.Delete(dir, true); }

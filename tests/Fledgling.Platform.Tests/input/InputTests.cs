@@ -4,6 +4,7 @@ using Fledgling.Platform.Input;
 
 namespace Fledgling.Platform.Tests.Input;
 
+[Collection(AllocationTests.Collection)]
 public class InputTests
 {
     [Fact]
@@ -179,17 +180,11 @@ public class InputTests
     public void An_unknown_axis_reads_zero_and_warns_once()
     {
         using var run = new InputRun();
-        var warnings = new List<string>();
-        LogHandler h = (m, _, l) => { if (l == LogLevel.Warning) warnings.Add(m); };
-        Log.MessageLogged += h;
-        try
-        {
-            run.Step();
-            Assert.Equal(0f, run.Input.GetAxis("Strafe"));
-            Assert.Equal(0f, run.Input.GetAxisRaw("Strafe"));
-        }
-        finally { Log.MessageLogged -= h; }
-        Assert.Contains("'Strafe'", Assert.Single(warnings));
+        using var log = new CapturedLog();
+        run.Step();
+        Assert.Equal(0f, run.Input.GetAxis("Strafe"));
+        Assert.Equal(0f, run.Input.GetAxisRaw("Strafe"));
+        Assert.Contains("'Strafe'", Assert.Single(log.Warnings));
     }
 
     [Fact]
@@ -250,6 +245,7 @@ public class InputTests
         run.Script.Press(KeyCode.W);
         run.Script.TouchBegin(0, new Vector2(10, 10));
         run.Step(60);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {

@@ -57,19 +57,13 @@ public class RecordReplayTests
             Assert.Equal(1f / 60f, file.FixedDt);
             Assert.Contains(file.Events, e => e is { Kind: InputEventKind.Key, Key: KeyCode.W, Down: true, Frame: 2 });
 
-            var messages = new List<string>();
-            Fledgling.Platform.Core.LogHandler h = (m, _, _) => messages.Add(m);
-            Fledgling.Platform.Core.Log.MessageLogged += h;
+            using var log = new CapturedLog();
             string first, second;
-            try
-            {
-                using (var replay = new InputRun(new InputReplay(file, "rec"))) first = Trace(replay, 20);
-                using (var replay = new InputRun(new InputReplay(InputRecording.Parse(File.ReadAllText(path)), "rec"))) second = Trace(replay, 20);
-            }
-            finally { Fledgling.Platform.Core.Log.MessageLogged -= h; }
+            using (var replay = new InputRun(new InputReplay(file, "rec"))) first = Trace(replay, 20);
+            using (var replay = new InputRun(new InputReplay(InputRecording.Parse(File.ReadAllText(path)), "rec"))) second = Trace(replay, 20);
             Assert.Equal(live, first);
             Assert.Equal(first, second);
-            Assert.Contains(messages, m => m.StartsWith("replay 'rec' ended at frame 19", StringComparison.Ordinal));
+            Assert.Contains(log.Lines.Select(l => l.Text), m => m.StartsWith("replay 'rec' ended at frame 19", StringComparison.Ordinal));
             Assert.Equal(20, file.FrameCount);
         }
         finally { File.Delete(path); }

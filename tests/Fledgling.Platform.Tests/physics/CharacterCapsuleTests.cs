@@ -11,13 +11,13 @@ public sealed class CharacterCapsuleTests
     private const float Push = -0.01f;    // the small downward push a controller gives while grounded
 
     /// <summary>Moves once per frame by (speed × dt along +x, push) and returns the flags of every move.</summary>
-    private static List<CollisionFlags> Walk(PhysicsRun run, CharacterCapsule c, int frames, float speed = 3f, float push = Push)
+    private static List<CollisionFlags> Walk(HeadlessRun run, CharacterCapsule c, int frames, float speed = 3f, float push = Push)
     {
         var flags = new List<CollisionFlags>();
         for (int i = 0; i < frames; i++)
         {
-            flags.Add(c.Move(new Vector3(speed * PhysicsRun.Dt, push, 0)));
-            run.Frames(1);
+            flags.Add(c.Move(new Vector3(speed * PhysicsLevel.Dt, push, 0)));
+            run.Step(1);
         }
         return flags;
     }
@@ -25,7 +25,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void Landing_rests_one_skin_above_the_floor_and_is_grounded()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         CharacterCapsule c = run.Capsule(new Vector3(0, 3, 0));
         for (int i = 0; i < 20; i++) c.Move(new Vector3(0, -0.5f, 0));
@@ -38,7 +38,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void Walking_into_a_wall_stops_at_the_skin_with_a_horizontal_contact_reported_last()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Box("Wall", new Vector3(3.5f, 2, 0), new Vector3(1, 4, 6)); // face at x = 3
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
@@ -58,7 +58,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void Sliding_along_a_wall_keeps_the_along_wall_motion()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Box("Wall", new Vector3(0, 2, 1.5f), new Vector3(20, 4, 1)); // face at z = 1
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 1f - 0.5f - Skin));
@@ -72,7 +72,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void A_corner_stops_the_capsule_clear_of_both_walls()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Box("WallX", new Vector3(2.5f, 2, 0), new Vector3(1, 4, 10));  // face at x = 2
         run.Box("WallZ", new Vector3(0, 2, 2.5f), new Vector3(10, 4, 1));  // face at z = 2
@@ -90,7 +90,7 @@ public sealed class CharacterCapsuleTests
     [InlineData(60f, false)]
     public void Walking_at_a_slope_climbs_it_only_below_the_limit(float degrees, bool climbs)
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Ramp(degrees, foot: 2f);
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0), slopeLimit: 45f);
@@ -116,7 +116,7 @@ public sealed class CharacterCapsuleTests
     [InlineData(0.2f, 0f, false)]
     public void Walking_at_a_ledge_steps_up_only_within_the_step_offset(float stepHeight, float stepOffset, bool stepsUp)
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Box("Step", new Vector3(6f, stepHeight * 0.5f, 0), new Vector3(8, stepHeight, 6)); // front face at x = 2
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0), stepOffset: stepOffset);
@@ -139,7 +139,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void Walking_down_a_ramp_and_off_a_small_step_keeps_the_ground()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Box("Landing", new Vector3(-4, 0.1f, 0), new Vector3(8, 0.2f, 6)); // a 0.2 m step down at x = 0
         CharacterCapsule c = run.Capsule(new Vector3(-2, 0.2f + Rest, 0));
@@ -154,7 +154,7 @@ public sealed class CharacterCapsuleTests
     [InlineData(true)]
     public void Crossing_seams_of_tiled_boxes_or_mesh_edges_keeps_the_height(bool mesh)
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         if (mesh)
         {
             // A strip of 10 quads, two triangles each, so every metre has shared internal edges.
@@ -187,7 +187,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void Moving_up_into_a_ceiling_sets_the_above_flag_and_stops_below_it()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Box("Ceiling", new Vector3(0, 3, 0), new Vector3(10, 1, 10)); // underside at y = 2.5
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
@@ -206,7 +206,7 @@ public sealed class CharacterCapsuleTests
     [InlineData(40f)]
     public void Standing_with_a_small_downward_push_is_grounded_every_frame_without_drift(float degrees)
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         if (degrees > 0f) run.Ramp(degrees, foot: -4f, length: 12f);
         CharacterCapsule c = run.Capsule(new Vector3(0, 6, 0));
@@ -215,7 +215,7 @@ public sealed class CharacterCapsuleTests
         for (int i = 0; i < 200; i++)
         {
             Assert.True((c.Move(new Vector3(0, Push, 0)) & CollisionFlags.Below) != 0, $"not grounded at frame {i}");
-            run.Frames(1);
+            run.Step(1);
         }
         Assert.True(Vector3.Distance(start, c.Transform.Position) < 1e-3f, $"drifted from {start} to {c.Transform.Position}");
         Assert.Equal(MathF.Cos(degrees * MathF.PI / 180f), c.LastContacts[^1].Normal.Y, 3);
@@ -224,7 +224,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void Walking_off_a_ledge_is_not_grounded()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Box("Ledge", new Vector3(-5, -0.5f, 0), new Vector3(10, 1, 10)); // top y = 0, edge at x = 0
         run.Box("Below", new Vector3(0, -3.5f, 0), new Vector3(40, 1, 40)); // 3 m lower
         CharacterCapsule c = run.Capsule(new Vector3(-2, Rest, 0));
@@ -239,12 +239,12 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void Changing_the_height_keeps_the_centre_and_resizes_the_collider()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
         Vector3 centre = c.Transform.Position;
         c.height = 1f;
-        run.Frames(1);
+        run.Step(1);
         Assert.Equal(centre, c.Transform.Position);
 
         // The collider follows: a ray that passed the top of the tall capsule now passes over the short one.
@@ -256,7 +256,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void A_teleport_is_honoured_at_once_and_a_capsule_placed_in_the_floor_is_pushed_out()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
         c.Move(new Vector3(0, Push, 0));
@@ -271,13 +271,13 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void A_door_that_slides_into_the_capsule_pushes_it_out_on_its_next_move()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
         c.Move(new Vector3(0, Push, 0));
         BoxCollider door = run.Box("Door", new Vector3(3, 1.5f, 0), new Vector3(1, 3, 4));
         door.Transform.Position = new Vector3(0.8f, 1.5f, 0); // face at x = 0.3, 0.2 into the capsule
-        run.Frames(1);
+        run.Step(1);
 
         c.Move(new Vector3(0, Push, 0));
 
@@ -290,7 +290,7 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void A_disabled_capsule_does_not_move_and_is_no_collider()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
         c.Enabled = false;
@@ -303,22 +303,22 @@ public sealed class CharacterCapsuleTests
     [Fact]
     public void Trigger_volumes_and_other_layers_do_not_block_moves()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Box("Volume", new Vector3(2, 1, 0), new Vector3(1, 2, 4), trigger: true);
-        int arms = Layers.NameToLayer("FPS Arms");
+        int arms = run.World.NameToLayer("FPS Arms");
         run.Box("Arms", new Vector3(4, 1, 0), new Vector3(1, 2, 4), layer: arms);
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
-        c.Entity.Layer = Layers.NameToLayer("Player");
+        c.Entity.Layer = run.World.NameToLayer("Player");
         Walk(run, c, 50);
 
-        Assert.Equal(3f * PhysicsRun.Dt * 50, c.Transform.Position.X, 2);
+        Assert.Equal(3f * PhysicsLevel.Dt * 50, c.Transform.Position.X, 2);
     }
 
     [Fact]
     public void Contacts_reach_every_listener_on_the_entity_in_order()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         run.Box("Wall", new Vector3(1.5f, 2, 0), new Vector3(1, 4, 6)); // face at x = 1
         CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0));
@@ -339,7 +339,7 @@ public sealed class CharacterCapsuleTests
     [InlineData(23, 2f)]
     public void A_long_random_walk_through_clutter_never_sinks_into_anything(int seed, float speed)
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         var random = new Random(seed);
         float Range(float a, float b) => a + (float)random.NextDouble() * (b - a);
@@ -354,8 +354,8 @@ public sealed class CharacterCapsuleTests
         for (int i = 0; i < 3000; i++)
         {
             if (i % 40 == 0) heading = Vector3.Normalize(new Vector3(Range(-1, 1), 0, Range(-1, 1)) + new Vector3(1e-3f, 0, 0));
-            fall = c.isGrounded ? 1f : fall + 9.81f * PhysicsRun.Dt;
-            c.Move((heading * speed - Vector3.UnitY * fall) * PhysicsRun.Dt);
+            fall = c.isGrounded ? 1f : fall + 9.81f * PhysicsLevel.Dt;
+            c.Move((heading * speed - Vector3.UnitY * fall) * PhysicsLevel.Dt);
             Vector3 p = c.Transform.Position;
             if (MathF.Abs(p.X) > 13f || MathF.Abs(p.Z) > 13f) c.Transform.Position = new Vector3(0, 8, 0);
             Assert.True(p.Y >= 0.9f + Skin - 1e-3f, $"sank to {p.Y} at move {i}");

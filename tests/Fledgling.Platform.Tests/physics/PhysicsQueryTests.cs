@@ -4,6 +4,7 @@ using Fledgling.Platform.Physics;
 
 namespace Fledgling.Platform.Tests.Physics;
 
+[Collection(AllocationTests.Collection)]
 public sealed class PhysicsQueryTests
 {
     private static readonly Vector3 Origin = new(0, 1, -5);
@@ -17,7 +18,7 @@ public sealed class PhysicsQueryTests
     [InlineData(Layers.IgnoreRaycast, 1 << Layers.IgnoreRaycast, true)]
     public void Layer_masks_decide_what_rays_and_sphere_casts_see(int layer, int mask, bool seen)
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Box("Target", new Vector3(0, 1, 0), Vector3.One, layer: layer);
 
         Assert.Equal(seen, run.World.Raycast(Origin, Vector3.UnitZ, out RaycastHit ray, 10f, mask));
@@ -35,7 +36,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void A_hit_names_the_collider_its_entity_and_its_rigid_body()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         BoxCollider box = run.Box("Crate", new Vector3(0, 1, 0), Vector3.One);
         var body = box.Entity.AddComponent<RigidBody>();
         body.isKinematic = true;
@@ -50,7 +51,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Triggers_are_ignored_by_every_query()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Box("Volume", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
 
         Assert.False(run.World.Raycast(Origin, Vector3.UnitZ, 10f));
@@ -61,7 +62,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void A_miss_clears_the_record()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Box("Target", new Vector3(0, 1, 0), Vector3.One);
         Assert.True(run.World.Raycast(Origin, Vector3.UnitZ, out RaycastHit hit, 10f));
 
@@ -81,7 +82,7 @@ public sealed class PhysicsQueryTests
     [InlineData(1f, 0f, 0f)]        // the box is not that way
     public void Degenerate_or_empty_casts_miss(float dx, float dy, float dz)
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Box("Target", new Vector3(0, 1, 0), Vector3.One);
         Assert.False(run.World.Raycast(Origin, new Vector3(dx, dy, dz), out RaycastHit hit));
         Assert.Equal(default, hit);
@@ -92,7 +93,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Casts_do_not_report_colliders_that_contain_or_overlap_their_start()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         BoxCollider far = run.Box("Far", new Vector3(0, 1, 6), Vector3.One);
         CharacterCapsule capsule = run.Capsule(new Vector3(0, 1.05f, 0));
@@ -112,7 +113,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Overlap_sphere_finds_every_touching_collider_once()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         BoxCollider a = run.Box("A", new Vector3(0.8f, 0, 0), Vector3.One);
         BoxCollider far = run.Box("Far", new Vector3(5, 0, 0), Vector3.One);
         run.Box("Volume", Vector3.Zero, Vector3.One, trigger: true);
@@ -141,7 +142,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Raycast_all_lists_each_collider_once_nearest_first_within_the_buffer()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         for (int i = 0; i < 5; i++) run.Box($"B{i}", new Vector3(0, 1, 4 - i), new Vector3(1, 1, 0.2f));
         var hits = new RaycastHit[3];
 
@@ -156,7 +157,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Mesh_colliders_block_rays_from_their_front_and_moves_from_both_sides()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         Entity floor = run.Entity("MeshFloor", Vector3.Zero);
         floor.AddComponent<MeshCollider>().SetMesh([new(-5, 0, -5), new(-5, 0, 5), new(5, 0, 5), new(5, 0, -5)], [0, 1, 2, 0, 2, 3]);
         run.World.SyncTransforms();
@@ -173,11 +174,11 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void A_moved_static_collider_is_found_where_it_went_after_a_sync()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         BoxCollider door = run.Box("Door", new Vector3(0, 1, 0), Vector3.One);
         door.Transform.Position = new Vector3(10, 1, 0);
         door.size = new Vector3(1, 1, 4);
-        run.Frames(1);
+        run.Step(1);
 
         Assert.False(run.World.Raycast(Origin, Vector3.UnitZ, 10f));
         Assert.True(run.World.Raycast(new Vector3(10, 1, -5), Vector3.UnitZ, out RaycastHit hit, 10f));
@@ -187,7 +188,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void A_disabled_or_destroyed_collider_is_out_of_the_world()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         BoxCollider box = run.Box("Target", new Vector3(0, 1, 0), Vector3.One);
         box.Enabled = false;
         Assert.False(run.World.Raycast(Origin, Vector3.UnitZ, 10f));
@@ -204,7 +205,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void The_debug_outline_traces_each_collider_where_it_stands()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Box("Box", new Vector3(5, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var lines = new List<DebugLine>();
         run.World.CollectDebugLines(lines);
@@ -218,7 +219,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Queries_moves_and_steps_allocate_nothing_once_warm()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         for (int i = 0; i < 20; i++) run.Box($"B{i}", new Vector3(i - 10, 0.5f, 3), Vector3.One);
         run.Box("Volume", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true).Entity.AddComponent<Listener>();
@@ -239,10 +240,11 @@ public sealed class PhysicsQueryTests
             run.World.SphereCast(new Vector3(x, 1, -5), 0.3f, Vector3.UnitZ, out _, 20f);
             run.World.RaycastAll(new Vector3(-12, 0.5f, 3), Vector3.UnitX, hits, 30f);
             run.World.OverlapSphere(new Vector3(x, 0.5f, 3), 1.5f, found);
-            run.Frames(1);
+            run.Step(1);
         }
 
         for (int i = 0; i < 200; i++) Work(i);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 200; i < 700; i++) Work(i);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);

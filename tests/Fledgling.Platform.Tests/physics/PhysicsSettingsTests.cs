@@ -48,11 +48,11 @@ public sealed class PhysicsSettingsTests
     [InlineData("""[1, 2]""", "object")]
     public void A_broken_file_names_the_field_and_falls_back_to_defaults(string json, string expected)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write(PhysicsSettings.ContentPath, json);
-        using var log = new LogCapture();
+        using var log = new CapturedLog();
 
-        PhysicsSettings s = PhysicsSettings.Load(content.Root);
+        PhysicsSettings s = PhysicsSettings.Load(content.Content);
 
         string warning = Assert.Single(log.Of(LogLevel.Warning));
         Assert.Contains("settings/physics.json", warning);
@@ -64,23 +64,38 @@ public sealed class PhysicsSettingsTests
     [Fact]
     public void Layer_helpers_look_names_up_and_build_masks()
     {
-        Layers.Configure(PhysicsSettings.Parse("""{ "layers": ["Default", "Water", "Ignore Raycast", "Player"] }""").LayerNames);
-        try
-        {
-            Assert.Equal(3, Layers.NameToLayer("Player"));
-            Assert.Equal(-1, Layers.NameToLayer("player"));
-            Assert.Equal(-1, Layers.NameToLayer(""));
-            Assert.Equal("Water", Layers.LayerToName(1));
-            Assert.Equal("", Layers.LayerToName(40));
-            Assert.Equal((1 << 3) | 1, Layers.GetMask("Player", "Default", "Missing"));
-            Assert.Equal(1 << 31, Layers.Mask(31));
-            Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Mask(32));
-            Assert.True(Layers.Contains(Layers.DefaultRaycastLayers, 3));
-            Assert.False(Layers.Contains(Layers.DefaultRaycastLayers, Layers.IgnoreRaycast));
-        }
-        finally
-        {
-            Layers.Configure(PhysicsSettings.Load(ContentRoot.Locate(null)).LayerNames);
-        }
+        using var run = new HeadlessRun();
+        run.Write(PhysicsSettings.ContentPath, """{ "layers": ["Default", "Water", "Ignore Raycast", "Player"] }""");
+        PhysicsWorld world = run.Engine.GetSystem<PhysicsWorld>();
+
+        Assert.Equal(3, world.NameToLayer("Player"));
+        Assert.Equal(-1, world.NameToLayer("player"));
+        Assert.Equal(-1, world.NameToLayer(""));
+        Assert.Equal("Water", world.LayerToName(1));
+        Assert.Equal("", world.LayerToName(40));
+        Assert.Equal((1 << 3) | 1, world.GetMask("Player", "Default", "Missing"));
+        Assert.Equal(1 << 31, Layers.Mask(31));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Mask(32));
+        Assert.True(Layers.Contains(Layers.DefaultRaycastLayers, 3));
+        Assert.False(Layers.Contains(Layers.DefaultRaycastLayers, Layers.IgnoreRaycast));
+    }
+
+    [Fact]
+    public void Each_engine_loads_scenes_with_its_own_layer_names()
+    {
+        const string scene = """{ "entities": [ { "name": "Pond", "layer": "Water" } ] }""";
+        using var first = new HeadlessRun();
+        first.Write(PhysicsSettings.ContentPath, """{ "layers": ["Default", "Water", "Ignore Raycast"] }""");
+        first.Write("scenes/pond.scene.json", scene);
+        using var second = new HeadlessRun();
+        second.Write(PhysicsSettings.ContentPath, """{ "layers": ["Default", "", "Ignore Raycast", "", "", "Water"] }""");
+        second.Write("scenes/pond.scene.json", scene);
+        second.Engine.GetSystem<PhysicsWorld>();   // the later engine's table must not replace the first one's
+
+        Assert.Empty(Platform.Scenes.SceneLoader.LoadSceneFile(first.Engine, "scenes/pond.scene.json", out _));
+        Assert.Empty(Platform.Scenes.SceneLoader.LoadSceneFile(second.Engine, "scenes/pond.scene.json", out _));
+
+        Assert.Equal(1, first.Find("Pond").Layer);
+        Assert.Equal(5, second.Find("Pond").Layer);
     }
 }

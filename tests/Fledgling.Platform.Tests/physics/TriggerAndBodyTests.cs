@@ -10,7 +10,7 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void A_capsule_entering_a_trigger_tells_both_sides_once_per_entry()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         BoxCollider volume = run.Box("Volume", new Vector3(3, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var atVolume = volume.Entity.AddComponent<TriggerRecorder>();
@@ -22,7 +22,7 @@ public sealed class TriggerAndBodyTests
             for (int i = 0; i < frames; i++)
             {
                 c.Move(new Vector3(dx, -0.01f, 0));
-                run.Frames(1);
+                run.Step(1);
             }
         }
 
@@ -39,11 +39,11 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void Static_colliders_overlapping_a_trigger_report_nothing()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         BoxCollider volume = run.Box("Volume", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true);
         var recorder = volume.Entity.AddComponent<TriggerRecorder>();
-        run.Frames(10);
+        run.Step(10);
         Assert.Empty(recorder.Events);
         Assert.Equal(1, run.World.TriggerCount);
     }
@@ -51,14 +51,14 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void A_falling_body_passes_through_a_trigger_and_is_seen_entering_and_leaving()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         BoxCollider volume = run.Box("Volume", new Vector3(0, 4, 0), new Vector3(2, 1, 2), trigger: true);
         var recorder = volume.Entity.AddComponent<TriggerRecorder>();
         Entity ball = run.Entity("Ball", new Vector3(0, 8, 0));
         ball.AddComponent<SphereCollider>().radius = 0.25f;
         ball.AddComponent<RigidBody>();
-        run.Frames(150);
+        run.Step(150);
 
         Assert.Equal(["enter Ball", "exit Ball"], recorder.Events);
         Assert.Equal(0.25f, ball.Transform.Position.Y, 1);
@@ -67,15 +67,15 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void A_listener_that_throws_is_logged_and_the_others_still_hear()
     {
-        using var run = new PhysicsRun();
-        using var log = new LogCapture();
+        using var run = PhysicsLevel.Start();
+        using var log = new CapturedLog();
         BoxCollider volume = run.Box("Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         volume.Entity.AddComponent<ThrowingListener>();
         var recorder = volume.Entity.AddComponent<TriggerRecorder>();
         Entity ball = run.Entity("Ball", Vector3.Zero);
         ball.AddComponent<SphereCollider>();
         ball.AddComponent<RigidBody>().isKinematic = true;
-        run.Frames(1);
+        run.Step(1);
 
         Assert.Equal(["enter Ball"], recorder.Events);
         Assert.Contains(log.Of(LogLevel.Exception), l => l.Contains("Volume (ThrowingListener) OnTriggerEnter"));
@@ -84,13 +84,13 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void A_dynamic_box_falls_and_rests_on_the_floor()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         Entity crate = run.Entity("Crate", new Vector3(0, 3, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
         crate.AddComponent<BoxCollider>();
         var body = crate.AddComponent<RigidBody>();
         body.mass = 20f;
-        run.Frames(200);
+        run.Step(200);
 
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
         Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
@@ -101,7 +101,7 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void A_stack_of_boxes_settles()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         var crates = new List<Entity>();
         for (int i = 0; i < 5; i++)
@@ -111,7 +111,7 @@ public sealed class TriggerAndBodyTests
             crate.AddComponent<RigidBody>().mass = 10f;
             crates.Add(crate);
         }
-        run.Frames(300);
+        run.Step(300);
 
         for (int i = 0; i < crates.Count; i++)
         {
@@ -123,22 +123,22 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void Kinematic_bodies_follow_their_transform_and_fall_once_made_dynamic()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
         Entity part = run.Entity("Part", new Vector3(0, 3, 0));
         part.AddComponent<BoxCollider>();
         var body = part.AddComponent<RigidBody>();
         body.isKinematic = true;
-        run.Frames(50);
+        run.Step(50);
         Assert.Equal(3f, part.Transform.Position.Y, 3);
 
         part.Transform.Position = new Vector3(2, 4, 0); // driven by animation
-        run.Frames(1);
+        run.Step(1);
         Assert.True(run.World.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, out RaycastHit hit, 20f));
         Assert.Equal(4.5f, hit.Point.Y, 3);
 
         body.isKinematic = false;
-        run.Frames(150);
+        run.Step(150);
         Assert.Equal(0.5f, part.Transform.Position.Y, 1);
         Assert.Equal(2f, part.Transform.Position.X, 1);
     }
@@ -146,25 +146,25 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void Impulses_and_forces_change_a_dynamic_body_by_their_size_over_its_mass()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.World.Gravity = Vector3.Zero;
         Entity puck = run.Entity("Puck", new Vector3(0, 5, 0));
         puck.AddComponent<SphereCollider>();
         var body = puck.AddComponent<RigidBody>();
         body.mass = 4f;
-        run.Frames(1);
+        run.Step(1);
 
         body.AddImpulse(new Vector3(8, 0, 0));
         Assert.Equal(2f, body.Velocity.X, 3);
         for (int i = 0; i < 3; i++)
         {
             body.AddForce(new Vector3(0, 0, 40)); // 10 m/s² for one step each
-            run.Frames(1);
+            run.Step(1);
         }
         Assert.InRange(body.Velocity.Z, 0.2f - 1e-3f, 0.6f + 1e-3f); // Jitter applies forces with a one-step lag
         Assert.True(puck.Transform.Position.X > 0.1f);
         body.isKinematic = true;
-        run.Frames(1);
+        run.Step(1);
         body.Velocity = new Vector3(0, 0, 9); // ignored: the transform drives a kinematic body
         Assert.Equal(Vector3.Zero, body.Velocity);
     }
@@ -172,12 +172,12 @@ public sealed class TriggerAndBodyTests
     [Fact]
     public void Layers_the_matrix_keeps_apart_do_not_collide()
     {
-        using var run = new PhysicsRun();
+        using var run = PhysicsLevel.Start();
         run.Floor();
-        Entity arms = run.Entity("Arms", new Vector3(0, 2, 0), layer: Layers.NameToLayer("FPS Arms"));
+        Entity arms = run.Entity("Arms", new Vector3(0, 2, 0), layer: run.World.NameToLayer("FPS Arms"));
         arms.AddComponent<BoxCollider>();
         arms.AddComponent<RigidBody>();
-        run.Frames(100);
+        run.Step(100);
         Assert.True(arms.Transform.Position.Y < -1f, "fell through the floor it ignores");
     }
 

@@ -68,18 +68,9 @@ public sealed class MaterialTests : IDisposable
     [InlineData("""{ "floats": { "_A": 1, "_A": 2 } }""", "$.floats._A: key given twice")]
     public void A_broken_material_file_loads_nothing_and_names_the_file_and_field(string json, string expected)
     {
-        var messages = new List<string>();
-        void Capture(string text, string stack, LogLevel level) => messages.Add(text);
-        Log.MessageLogged += Capture;
-        try
-        {
-            Assert.Null(Load(json));
-        }
-        finally
-        {
-            Log.MessageLogged -= Capture;
-        }
-        Assert.Contains(messages, m => m.Contains("materials/m.material.json") && m.Contains(expected));
+        using var log = new CapturedLog();
+        Assert.Null(Load(json));
+        Assert.Contains(log.Lines.Select(l => l.Text), m => m.Contains("materials/m.material.json") && m.Contains(expected));
     }
 
     [Fact]

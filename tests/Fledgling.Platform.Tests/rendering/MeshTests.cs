@@ -47,15 +47,11 @@ public class MeshTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "meshes", "m.mesh.json"), json);
-            var messages = new List<string>();
-            void Capture(string text, string stack, LogLevel level) => messages.Add(text);
-            Log.MessageLogged += Capture;
-            Mesh? mesh;
-            try { mesh = new Resources(new ContentRoot(dir)).Load<Mesh>("meshes/m.mesh.json"); }
-            finally { Log.MessageLogged -= Capture; }
+            using var log = new CapturedLog();
+            Mesh? mesh = new Resources(new ContentRoot(dir)).Load<Mesh>("meshes/m.mesh.json");
 
             if (error == null) Assert.NotNull(mesh?.Data);
-            else Assert.Contains(messages, m => m.Contains("meshes/m.mesh.json") && m.Contains(error));
+            else Assert.Contains(log.Lines.Select(l => l.Text), m => m.Contains("meshes/m.mesh.json") && m.Contains(error));
         }
         finally
         {

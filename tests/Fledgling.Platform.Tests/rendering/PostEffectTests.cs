@@ -26,7 +26,10 @@ internal sealed class RecordingPipeline : IImagePipeline, IDisposable
 /// <summary>An effect that notes what it was given and copies through its own material.</summary>
 public sealed class NotingEffect : Component, IPostEffect
 {
-    public static readonly List<(string Name, RenderImage Source, RenderImage Destination)> Calls = new();
+    // per thread: tests run in parallel and each one reads the journal of its own run
+    [ThreadStatic] private static List<(string Name, RenderImage Source, RenderImage Destination)>? calls;
+
+    public static List<(string Name, RenderImage Source, RenderImage Destination)> Calls => calls ??= new();
     public bool supported = true;
     public bool throws;
     public Material? material;

@@ -201,15 +201,9 @@ public class SceneRenderingTests
         using var f = new RenderFixture();
         Entity parent = f.Scene.CreateEntity("Props");
         f.Scene.CreateEntity("Crate", parent).AddComponent<MeshRenderer>();
-        var warnings = new List<string>();
-        void Capture(string text, string stack, LogLevel level)
-        {
-            if (level == LogLevel.Warning) warnings.Add(text);
-        }
-        Log.MessageLogged += Capture;
-        try { f.Step(3); }
-        finally { Log.MessageLogged -= Capture; }
+        using var log = new CapturedLog();
+        f.Step(3);
 
-        Assert.Equal("Props/Crate: MeshRenderer has no MeshFilter beside it; nothing is drawn", Assert.Single(warnings));
+        Assert.Equal("Props/Crate: MeshRenderer has no MeshFilter beside it; nothing is drawn", Assert.Single(log.Warnings));
     }
 }

@@ -3,6 +3,7 @@ using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.Tests.Rendering;
 
+[Collection(WindowTests.Collection)]
 public class WindowHostTests
 {
     [Theory]

@@ -7,22 +7,17 @@ using RL = Raylib_cs;
 namespace Fledgling.Platform.Tests.Rendering;
 
 /// <summary>Draws a real frame under an X display (xvfb-run) and checks its pixels; returns early without one.</summary>
+[Collection(WindowTests.Collection)]
 public class WindowRenderTests
 {
     // Held for the whole test run: an X server whose last client leaves resets itself, and a window opened
     // by the next test during that reset fails.
     private static readonly IntPtr keepAlive = WindowHost.OpenDisplay();
 
-    private static bool HasDisplay => keepAlive != IntPtr.Zero;
 
-    [Fact]
+    [WindowFact]
     public void Two_post_effects_run_in_order_over_an_upright_frame()
     {
-        if (!HasDisplay)
-        {
-            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
-            return;
-        }
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-effects-{Guid.NewGuid():N}.png");
         using var f = new RenderFixture();
         RenderSetup.Install(f.Engine, windowed: true);
@@ -62,14 +57,9 @@ public class WindowRenderTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_render_image_filled_by_a_blit_shows_opaque_and_upright_on_a_mesh()
     {
-        if (!HasDisplay)
-        {
-            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
-            return;
-        }
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-monitor-{Guid.NewGuid():N}.png");
         using var f = new RenderFixture();
         RenderSetup.Install(f.Engine, windowed: true);
@@ -103,14 +93,9 @@ public class WindowRenderTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_depth_only_camera_with_an_effect_works_on_everything_drawn_before_it()
     {
-        if (!HasDisplay)
-        {
-            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
-            return;
-        }
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-overlay-{Guid.NewGuid():N}.png");
         using var f = new RenderFixture();
         RenderSetup.Install(f.Engine, windowed: true);
@@ -148,14 +133,9 @@ public class WindowRenderTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_steady_windowed_frame_allocates_nothing()
     {
-        if (!HasDisplay)
-        {
-            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
-            return;
-        }
         using var f = new RenderFixture();
         RenderSetup.Install(f.Engine, windowed: true);
         AllocationMeter? meter = null;

@@ -59,10 +59,10 @@ public sealed class ContentValidationTests
     [InlineData("animation/a.clip.json", """{ "name": "A", "name": "B" }""", "$.name: key given twice")]
     public void A_broken_file_of_each_kind_is_one_problem_with_its_json_path(string path, string text, string expected)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write(path, text);
 
-        List<ContentProblem> problems = ContentValidator.ValidateFile(content.Root, path);
+        List<ContentProblem> problems = ContentValidator.ValidateFile(content.Content, path);
 
         Assert.Contains(problems, p => p.ToString().StartsWith($"{path}: {expected}", StringComparison.Ordinal));
     }
@@ -70,10 +70,10 @@ public sealed class ContentValidationTests
     [Fact]
     public void Every_broken_entry_of_the_input_settings_is_reported()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("settings/input.json", """{ "axes": [ { "name": "A", "gamepad": "Wheel" }, { "name": "B", "dead": [] } ], "buttons": [ { "name": "C", "keys": ["Nope"] } ] }""");
 
-        List<ContentProblem> problems = ContentValidator.ValidateFile(content.Root, "settings/input.json");
+        List<ContentProblem> problems = ContentValidator.ValidateFile(content.Content, "settings/input.json");
 
         Assert.Equal(["$.axes[0].gamepad", "$.axes[1].dead", "$.buttons[0].keys[0]"], problems.Select(p => p.JsonPath));
     }
@@ -84,11 +84,11 @@ public sealed class ContentValidationTests
     [InlineData("scenes/s.scene.json")]
     public void Invalid_utf8_is_a_problem_of_its_file_not_a_crash(string path)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         string full = content.Write(path, "");
         File.WriteAllBytes(full, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
 
-        List<ContentProblem> problems = ContentValidator.ValidateAll(content.Root);
+        List<ContentProblem> problems = ContentValidator.ValidateAll(content.Content);
 
         ContentProblem p = Assert.Single(problems);
         Assert.Equal(path, p.File);
@@ -98,11 +98,11 @@ public sealed class ContentValidationTests
     [Fact]
     public void A_bad_build_file_falls_back_to_the_first_scene_with_one_warning()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write(BuildSettings.ContentPath, """{ "firstScene": ["Course"] }""");
-        using var log = new LogCapture();
+        using var log = new CapturedLog();
 
-        Assert.Null(BuildSettings.Load(content.Root).FirstScene);
+        Assert.Null(BuildSettings.Load(content.Content).FirstScene);
         string warning = Assert.Single(log.Of(LogLevel.Warning));
         Assert.Contains("settings/build.json: $.firstScene: expected text", warning);
     }
@@ -111,12 +111,12 @@ public sealed class ContentValidationTests
     public void A_test_only_kind_plugs_in_with_one_registration_for_loading_and_validation()
     {
         ContentKinds.Register<ProbeAsset>(".probe.json", ProbeAsset.Read);
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("probes/good.probe.json", """{ "label": "ok" }""");
         content.Write("probes/bad.probe.json", """{ "label": 5 }""");
         content.Write("probes/throws.probe.json", """{ "label": "boom" }""");
-        var resources = new Resources(content.Root);
-        using var log = new LogCapture();
+        var resources = new Resources(content.Content);
+        using var log = new CapturedLog();
 
         Assert.Equal("ok", resources.Load<ProbeAsset>("probes/good.probe.json")!.Label);
         Assert.Same(resources.Load<ProbeAsset>("probes/good.probe.json"), resources.Load<IAsset>("probes/good.probe.json"));
@@ -125,18 +125,18 @@ public sealed class ContentValidationTests
 
         Assert.Equal(
             ["probes/bad.probe.json: $.label: expected text", "probes/throws.probe.json: $: unexpected failure: InvalidOperationException: boom"],
-            ContentValidator.ValidateAll(content.Root).Select(p => p.ToString()));
+            ContentValidator.ValidateAll(content.Content).Select(p => p.ToString()));
     }
 
     [Fact]
     public void A_template_that_spawns_copies_of_itself_loads_and_validates()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("templates/seed.entity.json", """{ "name": "Seed", "components": [ { "type": "TemplateSpawner", "template": "templates/seed.entity.json" } ] }""");
         content.Write("scenes/s.scene.json", """{ "entities": [ { "name": "Root", "components": [ { "type": "TemplateSpawner", "template": "templates/seed.entity.json" } ] } ] }""");
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
 
-        Assert.Empty(ContentValidator.ValidateAll(content.Root));
+        Assert.Empty(ContentValidator.ValidateAll(content.Content));
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         EntityTemplate seed = engine.Scene.FindByPath("Root")!.GetComponent<TemplateSpawner>()!.template!;
         Assert.Same(engine.Resources.Load<EntityTemplate>("templates/seed.entity.json"), seed);

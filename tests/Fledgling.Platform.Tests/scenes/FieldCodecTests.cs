@@ -16,12 +16,12 @@ public class FieldCodecTests
     [Fact]
     public void The_dump_shows_colours_nested_structs_and_private_state_marked_dumped()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/s.scene.json", """
             { "entities": [ { "name": "Lamp", "components": [
                 { "type": "Gauge", "tint": "#FF000080", "spot": { "offset": [0, 1, 0], "label": "top" }, "hits": 5 } ] } ] }
             """);
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         engine.Frame(1f / 60);
         engine.Frame(1f / 60);
@@ -40,8 +40,8 @@ public class FieldCodecTests
     [Fact]
     public void The_schema_types_colours_vectors_nested_objects_and_references_and_leaves_out_dumped_members()
     {
-        using var content = new TempContent();
-        string path = Path.Combine(content.Directory, "scene.schema.json");
+        using var content = new HeadlessRun();
+        string path = Path.Combine(content.ContentDirectory, "scene.schema.json");
         SchemaWriter.Write(path);
 
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -95,9 +95,9 @@ public class FieldCodecTests
     [InlineData(typeof(int?), "null", null)]
     public void Every_codec_writes_back_what_it_read(Type type, string json, string? dumped)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("animation/bob.clip.json", """{ "loop": true, "curves": [] }""");
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
         Entity holder = engine.Scene.CreateEntity("Holder");
         engine.Scene.CreateEntity("Item", holder).AddComponent<Settings>();
         var context = new LoadContext(engine.Scene, engine.Resources, "scenes/t.scene.json");
@@ -114,15 +114,15 @@ public class FieldCodecTests
     [Fact]
     public void A_field_type_with_no_codec_is_named_by_the_binder_the_schema_and_the_dump()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/s.scene.json", """{ "entities": [ { "name": "A", "components": [ { "type": "Hooked", "check": "x" } ] } ] }""");
         content.Write("scenes/ok.scene.json", """{ "entities": [ { "name": "A", "components": [ { "type": "Hooked" } ] } ] }""");
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
 
         ContentProblem p = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         Assert.Equal(("$.entities[0].components[0].check", "no codec for Func<Boolean>: files cannot set it and the dump cannot show it"), (p.JsonPath, p.Reason));
 
-        string schema = Path.Combine(content.Directory, "scene.schema.json");
+        string schema = Path.Combine(content.ContentDirectory, "scene.schema.json");
         SchemaWriter.Write(schema);
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(schema));
         JsonElement check = doc.RootElement.GetProperty("definitions").GetProperty("Hooked").GetProperty("properties").GetProperty("check");
@@ -134,9 +134,9 @@ public class FieldCodecTests
         Assert.Contains("no codec for Func<Boolean>", fields.GetProperty("check").GetString());
     }
 
-    private static JsonElement Dump(Engine engine, TempContent content)
+    private static JsonElement Dump(Engine engine, HeadlessRun content)
     {
-        string path = Path.Combine(content.Directory, "state.json");
+        string path = Path.Combine(content.ContentDirectory, "state.json");
         StateDump.Write(engine, [], path);
         return JsonDocument.Parse(File.ReadAllText(path)).RootElement;
     }

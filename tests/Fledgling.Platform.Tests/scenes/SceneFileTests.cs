@@ -7,12 +7,12 @@ namespace Fledgling.Platform.Tests.Scenes;
 
 public class SceneFileTests
 {
-    public SceneFileTests() => Probe.Journal = new();
+    public SceneFileTests() => Probe.Journal.Clear();
 
     [Fact]
     public void Fields_references_and_hierarchy_bind_from_the_file()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/s.scene.json", """
             { "name": "s", "settings": { "phoneMode": true },
               "entities": [
@@ -23,7 +23,7 @@ public class SceneFileTests
                   "children": [ { "name": "Camera", "position": [0, 0.7, 0], "active": false, "components": [ { "type": "Probe" } ] } ] }
               ] }
             """);
-        using var engine = new Engine(content.Root);
+        Engine engine = content.Engine;
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out SceneSettings settings));
 
         Entity player = engine.Scene.FindWithTag("Player")!;
@@ -54,9 +54,9 @@ public class SceneFileTests
     [InlineData("""{ "type": "String" }""", "$.entities[0].components[0].type", "unknown component type 'String'")]
     public void A_broken_file_names_file_and_path_and_loads_nothing(string component, string path, string reason)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/bad.scene.json", $$"""{ "entities": [ { "name": "A", "components": [ {{component}} ] }, { "name": "B", "components": [ { "type": "Probe" } ] } ] }""");
-        using var engine = new Engine(content.Root);
+        Engine engine = content.Engine;
 
         List<ContentProblem> problems = SceneLoader.LoadSceneFile(engine, "scenes/bad.scene.json", out _);
         engine.Frame(1f / 60);
@@ -72,9 +72,9 @@ public class SceneFileTests
     [Fact]
     public void Invalid_json_reports_the_line()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/bad.scene.json", "{ \"entities\": [\n  { \"name\": \"A\", }\n  oops ] }");
-        ContentProblem p = Assert.Single(ContentValidator.ValidateAll(content.Root));
+        ContentProblem p = Assert.Single(ContentValidator.ValidateAll(content.Content));
         Assert.Equal("scenes/bad.scene.json", p.File);
         Assert.StartsWith("line 3", p.JsonPath);
     }
@@ -82,11 +82,11 @@ public class SceneFileTests
     [Fact]
     public void Loading_another_scene_keeps_only_survivors_and_an_unknown_name_stays()
     {
-        using var log = new LogCapture();
-        using var content = new TempContent();
+        using var log = new CapturedLog();
+        using var content = new HeadlessRun();
         content.Write("scenes/one.scene.json", """{ "entities": [ { "name": "Keep", "survivesSceneLoads": true }, { "name": "Drop", "components": [ { "type": "Probe" } ] } ] }""");
         content.Write("scenes/two.scene.json", """{ "entities": [ { "name": "New" } ] }""");
-        using var engine = new Engine(content.Root);
+        Engine engine = content.Engine;
         engine.Scenes.Source = new SceneFileSource(engine);
         Assert.True(engine.Scenes.LoadNow("one"));
 
@@ -108,19 +108,19 @@ public class SceneFileTests
     [InlineData("")]
     public void Content_paths_that_leave_the_folder_are_refused(string path)
     {
-        using var content = new TempContent();
-        Assert.Null(content.Root.Resolve(path));
-        Assert.False(new SceneFileSource(new Engine(content.Root)).Has(path));
+        using var content = new HeadlessRun();
+        Assert.Null(content.Content.Resolve(path));
+        Assert.False(new SceneFileSource(new Engine(content.Content)).Has(path));
     }
 
     [Fact]
     public void A_template_is_instantiated_under_a_parent_with_local_references()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("templates/slot.entity.json", """
             { "name": "Slot", "components": [ { "type": "Settings", "target": "Slot/Label" } ], "children": [ { "name": "Label" } ] }
             """);
-        using var engine = new Engine(content.Root);
+        Engine engine = content.Engine;
         Entity holder = engine.Scene.CreateEntity("Holder");
         engine.Scene.CreateEntity("First", holder);
 

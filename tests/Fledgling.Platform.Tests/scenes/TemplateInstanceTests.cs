@@ -16,12 +16,12 @@ public class TemplateInstanceTests
             { "name": "Twin", "components": [ { "type": "Probe" }, { "type": "Probe" } ] } ] }
         """;
 
-    public TemplateInstanceTests() => Probe.Journal = new();
+    public TemplateInstanceTests() => Probe.Journal.Clear();
 
     [Fact]
     public void Overrides_change_only_the_named_fields_of_that_instance()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("templates/slot.entity.json", Slot);
         content.Write("scenes/s.scene.json", """
             { "entities": [
@@ -32,7 +32,7 @@ public class TemplateInstanceTests
                     "Label:Probe": { "enabled": false, "label": "quiet" } } },
                 { "template": "templates/slot.entity.json", "name": "Right", "active": true } ] }
             """);
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
 
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
 
@@ -56,7 +56,7 @@ public class TemplateInstanceTests
     [Fact]
     public void An_instance_appends_components_and_children_and_templates_nest()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("templates/slot.entity.json", Slot);
         content.Write("templates/row.entity.json", """
             { "name": "Row",
@@ -71,7 +71,7 @@ public class TemplateInstanceTests
                   "children": [ { "name": "Extra", "components": [ { "type": "Probe" } ] } ],
                   "overrides": { "B/Label:Settings": { "title": "b" } } } ] }
             """);
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
 
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
 
@@ -96,13 +96,13 @@ public class TemplateInstanceTests
     [InlineData("""[ ]""", "$.entities[0].overrides", "expected an object")]
     public void An_override_mistake_names_its_path_and_loads_nothing(string overrides, string path, string reason)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("templates/slot.entity.json", Slot);
         content.Write("scenes/bad.scene.json", $$"""
             { "entities": [ { "template": "templates/slot.entity.json", "active": true, "overrides": {{overrides}} },
                             { "name": "B", "components": [ { "type": "Probe" } ] } ] }
             """);
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
 
         List<ContentProblem> problems = SceneLoader.LoadSceneFile(engine, "scenes/bad.scene.json", out _);
         engine.Frame(1f / 60);
@@ -119,10 +119,10 @@ public class TemplateInstanceTests
     [InlineData("""{ "template": "templates/slot.entity.json", "name": "A/B" }""", "$.entities[0].name", "cannot contain '/'")]
     public void Instance_fields_out_of_place_are_problems(string entity, string path, string reason)
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("templates/slot.entity.json", Slot);
         content.Write("scenes/bad.scene.json", $$"""{ "entities": [ {{entity}} ] }""");
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
 
         ContentProblem p = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/bad.scene.json", out _));
         Assert.Equal(path, p.JsonPath);
@@ -133,14 +133,14 @@ public class TemplateInstanceTests
     [Fact]
     public void A_template_cycle_is_reported_with_its_chain()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("templates/a.entity.json", """{ "name": "A", "children": [ { "template": "templates/b.entity.json" } ] }""");
         content.Write("templates/b.entity.json", """{ "name": "B", "children": [ { "name": "C", "children": [ { "template": "templates/a.entity.json" } ] } ] }""");
         content.Write("scenes/s.scene.json", """{ "entities": [ { "template": "templates/a.entity.json" } ] }""");
-        using var engine = new Engine(content.Root);
+        using var engine = new Engine(content.Content);
 
         ContentProblem fromScene = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
-        ContentProblem fromTemplate = Assert.Single(ContentValidator.ValidateFile(content.Root, "templates/b.entity.json"));
+        ContentProblem fromTemplate = Assert.Single(ContentValidator.ValidateFile(content.Content, "templates/b.entity.json"));
 
         Assert.Equal("$.entities[0].template", fromScene.JsonPath);
         Assert.Contains("$.children[0].children[0].template: template cycle: " +

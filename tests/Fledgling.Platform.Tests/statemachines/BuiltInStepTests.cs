@@ -9,7 +9,7 @@ public class BuiltInStepTests
     [Fact]
     public void SendEvent_reaches_another_machine_after_its_delay_and_not_if_the_state_is_left_first()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine door = run.Machine("Door");
         door.AddState("Closed").AddTransition("OPEN", door.AddState("Open"));
         door.FindState("Open")!.AddTransition("CLOSE", door.FindState("Closed")!);
@@ -39,7 +39,7 @@ public class BuiltInStepTests
     [Fact]
     public void SendEvent_to_its_own_machine_is_handled_after_the_state_is_entered()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         a.AddStep(new SendEvent { eventName = "GO" });
@@ -55,7 +55,7 @@ public class BuiltInStepTests
     [InlineData(5, "GREATER")]
     public void CompareInt_posts_the_event_of_the_comparison(int value, string expected)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         m.AddIntVariable("keys");
         MachineState set = m.AddState("Set");
@@ -75,7 +75,7 @@ public class BuiltInStepTests
     [Fact]
     public void Set_steps_write_their_variables()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         m.AddBoolVariable("b");
         m.AddFloatVariable("f");
@@ -100,7 +100,7 @@ public class BuiltInStepTests
     [InlineData("SetLocked", true, "locked True")]
     public void CallMethod_calls_a_public_method_with_one_constant(string method, object? argument, string expected)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         Entity door = run.Spawn("Door");
         var target = door.AddComponent<MethodTarget>();
         StateMachine m = run.Machine();
@@ -115,7 +115,7 @@ public class BuiltInStepTests
     [InlineData("Hidden", null)]            // not public
     public void CallMethod_warns_about_a_method_it_cannot_call(string method, object? argument)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         var target = run.Spawn("Door").AddComponent<MethodTarget>();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
@@ -123,14 +123,14 @@ public class BuiltInStepTests
         a.AddTransition(StateMachine.FinishedEvent, m.AddState("B"));
         run.Step();
         Assert.Empty(target.Calls);
-        Assert.Contains(run.Warnings, w => w.Contains(method));
+        Assert.Contains(run.Log.Warnings, w => w.Contains(method));
         Assert.Equal("B", m.CurrentStateName);   // the state goes on regardless
     }
 
     [Fact]
     public void LoadScene_asks_for_the_scene_at_the_end_of_the_frame()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         run.Engine.Scenes.Register("Menu", scene => scene.CreateEntity("MenuRoot"));
         StateMachine m = run.Machine();
         m.AddState("Go").AddStep(new LoadScene { scene = "Menu" });
@@ -143,12 +143,12 @@ public class BuiltInStepTests
     [Fact]
     public void The_log_step_writes_its_line_at_its_level()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         a.AddStep(new LogMessage { message = "门开了", level = LogMessage.Level.Warning });
         run.Step();
-        Assert.Equal(["门开了"], run.Warnings);
+        Assert.Equal(["门开了"], run.Log.Warnings);
     }
 
     private sealed class MethodTarget : Component

@@ -29,7 +29,7 @@ public class ComponentTargetTests
     [InlineData("""{ "type": "SetComponentEnabled", "component": "Camera" }""", "steps[0].component", "\"target\": \"owner:Camera\"")]
     public void A_bad_component_target_is_a_problem_at_its_field_with_or_without_a_scene(string step, string field, string reason)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         run.Spawn("Door", run.Spawn("Hall")).AddComponent<Hatch>();
         string path = run.WriteMachine("hall", OneStep(step));
 
@@ -40,7 +40,7 @@ public class ComponentTargetTests
         StateMachine m = run.MachineFromFile(path);
         run.Step();
         Assert.False(m.HasStarted);
-        string error = Assert.Single(run.Errors);
+        string error = Assert.Single(run.Log.Errors);
         Assert.Contains($"state 'A': {field}: ", error);
         Assert.Contains(reason, error);
     }
@@ -50,7 +50,7 @@ public class ComponentTargetTests
     [InlineData("owner:Hatch", "'Machine' has no Hatch")]
     public void With_a_scene_an_entity_without_the_component_is_a_load_problem(string target, string reason)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         run.Spawn("Door", run.Spawn("Hall"));
         string path = run.WriteMachine("hall", OneStep($$"""{ "type": "CallMethod", "target": "{{target}}", "method": "Open" }"""));
 
@@ -59,13 +59,13 @@ public class ComponentTargetTests
         StateMachine m = run.MachineFromFile(path);
         run.Step();
         Assert.False(m.HasStarted);
-        Assert.Contains($"state 'A': steps[0].target: {reason}", Assert.Single(run.Errors));
+        Assert.Contains($"state 'A': steps[0].target: {reason}", Assert.Single(run.Log.Errors));
     }
 
     [Fact]
     public void Good_targets_resolve_and_the_steps_call_and_switch_their_components()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         var door = run.Spawn("Door", run.Spawn("Hall")).AddComponent<Hatch>();
         var camera = run.Spawn("Screen").AddComponent<Camera>();
         camera.Enabled = false;
@@ -86,14 +86,14 @@ public class ComponentTargetTests
         Assert.True(camera.Enabled);
         Assert.False(door.Enabled);
         Assert.Same(door, ((CallMethod)m.States[0].Steps[0]).target.Resolve(m));
-        Assert.Empty(run.Warnings);
-        Assert.Empty(run.Errors);
+        Assert.Empty(run.Log.Warnings);
+        Assert.Empty(run.Log.Errors);
     }
 
     [Fact]
     public void An_entity_created_after_the_machine_loaded_is_found_when_the_step_runs_and_found_again_when_replaced()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         string path = run.WriteMachine("late", """
             { "states": [ { "name": "Idle", "transitions": { "GO": "Call" } },
                           { "name": "Call", "steps": [ { "type": "CallMethod", "target": "Later:Hatch", "method": "Open" } ],
@@ -101,10 +101,10 @@ public class ComponentTargetTests
             """);
         StateMachine m = run.MachineFromFile(path);
         run.Step();
-        Assert.Empty(run.Errors);
+        Assert.Empty(run.Log.Errors);
 
         m.PostEvent("GO");
-        Assert.Equal(["late/Call: CallMethod: no Hatch on Later"], run.Warnings);
+        Assert.Equal(["late/Call: CallMethod: no Hatch on Later"], run.Log.Warnings);
 
         Entity first = run.Spawn("Later");
         var firstHatch = first.AddComponent<Hatch>();
@@ -122,7 +122,7 @@ public class ComponentTargetTests
     [Fact]
     public void SetComponentEnabled_built_in_code_switches_the_camera_and_warns_about_a_missing_component()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         var camera = run.Spawn("Screen").AddComponent<Camera>();
         camera.Enabled = false;
         StateMachine story = run.Machine("Story");
@@ -135,13 +135,13 @@ public class ComponentTargetTests
         story.PostEvent("GO");
 
         Assert.True(camera.Enabled);
-        Assert.Equal(["Story/Monitor On: SetComponentEnabled: no Light on Screen"], run.Warnings);
+        Assert.Equal(["Story/Monitor On: SetComponentEnabled: no Light on Screen"], run.Log.Warnings);
     }
 
     [Fact]
     public void WaitForEvent_holds_its_state_until_an_event_from_outside_even_FINISHED()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         string path = run.WriteMachine("door", """
             { "states": [ { "name": "Closed", "steps": [ { "type": "WaitForEvent" }, { "type": "WaitSeconds", "seconds": 0.1 } ],
                             "transitions": { "FINISHED": "Open" } },

@@ -10,16 +10,12 @@ namespace Fledgling.Platform.Tests.StateMachines;
 /// without a display. A process of its own, because the whole game in a test host's thread is not safe
 /// with the software GL driver.
 /// </summary>
+[Collection(WindowTests.Collection)]
 public class DemoWindowTests
 {
-    [Fact]
+    [WindowFact]
     public async Task The_demo_window_shows_the_blue_cube_and_the_machine_panel_after_F3()
     {
-        if (!WindowHost.DisplayAvailable())
-        {
-            Console.WriteLine("skipped: no X display (run under xvfb-run for the window test)");
-            return;
-        }
         string game = GameAssembly();
         Assert.True(File.Exists(game), $"the game is not built at {game}");
         string folder = Path.Combine(Path.GetTempPath(), "fledgling-fsm-window-" + Guid.NewGuid().ToString("N"));

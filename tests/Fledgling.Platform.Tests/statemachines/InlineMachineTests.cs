@@ -16,12 +16,12 @@ public class InlineMachineTests
     [Fact]
     public void A_machine_held_inline_in_the_scene_runs_like_a_file()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/s.scene.json", Scene("""
             { "name": "Shut", "transitions": { "OPEN": "Open" } },
             { "name": "Open", "steps": [ { "type": "WaitSeconds", "seconds": 0.1 } ], "transitions": { "FINISHED": "Shut" } }
             """));
-        using var engine = new Engine(content.Root);
+        Engine engine = content.Engine;
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         var door = engine.Scene.FindByName("Door")!.GetComponent<StateMachine>()!;
         engine.Frame(1f / 60);
@@ -36,10 +36,10 @@ public class InlineMachineTests
     [Fact]
     public void A_broken_inline_machine_is_a_validation_problem_naming_the_scene()
     {
-        using var content = new TempContent();
+        using var content = new HeadlessRun();
         content.Write("scenes/s.scene.json", Scene("""{ "name": "Shut", "transitions": { "OPEN": "Nowhere" } }"""));
 
-        List<ContentProblem> problems = ContentValidator.ValidateAll(content.Root);
+        List<ContentProblem> problems = ContentValidator.ValidateAll(content.Content);
 
         ContentProblem p = Assert.Single(problems);
         Assert.Equal("scenes/s.scene.json", p.File);

@@ -11,7 +11,7 @@ public class InputStepTests
     [Fact]
     public void One_key_press_advances_a_chain_of_key_states_by_one_state()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         ScriptedInput keys = run.Engine.GetSystem<InputSystem>().Script!;
         StateMachine m = run.Machine();
         MachineState red = m.AddState("Red");
@@ -43,7 +43,7 @@ public class InputStepTests
     [InlineData(0, KeyCode.Mouse1, false)]
     public void The_mouse_button_step_posts_on_its_button(int button, KeyCode pressed, bool posts)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         ScriptedInput script = run.Engine.GetSystem<InputSystem>().Script!;
         StateMachine m = run.Machine();
         MachineState wait = m.AddState("Wait");
@@ -63,7 +63,7 @@ public class InputStepTests
     [InlineData(KeyCode.S, "Down")]
     public void The_axis_step_posts_the_direction_of_the_named_axes(KeyCode held, string expected)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         ScriptedInput script = run.Engine.GetSystem<InputSystem>().Script!;
         StateMachine m = run.Machine();
         MachineState look = m.AddState("Look");
@@ -83,7 +83,7 @@ public class InputStepTests
     [Fact]
     public void Input_steps_are_recognised_by_kind_including_derived_kinds_from_a_file()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         string path = run.WriteMachine("gate", """
             { "states": [ { "name": "Check Player Input", "steps": [
                 { "type": "MouseButtonDownEvent", "button": 0, "eventName": "CLICK" },
@@ -94,13 +94,13 @@ public class InputStepTests
         StateMachine m = run.MachineFromFile(path, "Gate");
         IReadOnlyList<StateAction> steps = m.FindState("Check Player Input")!.Steps;
         Assert.Equal([true, true, true, false], steps.Select(s => s is MouseButtonDownEvent or AxisEvents));
-        Assert.Empty(run.Errors);
+        Assert.Empty(run.Log.Errors);
     }
 
     [Fact]
     public void PlaySound_plays_a_clip_on_the_target_source_and_can_wait_for_its_end()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         var source = run.Spawn("Speaker").AddComponent<AudioSource>();
         StateMachine m = run.Machine();
         MachineState play = m.AddState("Play");

@@ -4,12 +4,13 @@ using Fledgling.Platform.StateMachines.Steps;
 
 namespace Fledgling.Platform.Tests.StateMachines;
 
+[Collection(AllocationTests.Collection)]
 public class MachineAllocationTests
 {
     [Fact]
     public void Machines_changing_state_every_few_frames_allocate_nothing_once_warm()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         ScriptedInput keys = run.Engine.GetSystem<InputSystem>().Script!;
         StateMachine listener = run.Machine("Listener");
         MachineState idle = listener.AddState("Idle");
@@ -38,11 +39,12 @@ public class MachineAllocationTests
         branch.AddTransition("AGAIN", ping);
 
         run.Step(200);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         run.Step(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0L, allocated);
-        Assert.True(m.Version > 600, $"version {m.Version}, state {m.CurrentStateName}, {string.Join("; ", run.Lines)}");       // it really did cycle
+        Assert.True(m.Version > 600, $"version {m.Version}, state {m.CurrentStateName}, {string.Join("; ", run.Log.Lines)}");       // it really did cycle
     }
 }

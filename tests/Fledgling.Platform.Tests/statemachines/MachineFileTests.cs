@@ -35,7 +35,7 @@ public class MachineFileTests
     [Fact]
     public void A_machine_file_gives_states_in_order_variables_steps_and_transitions()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         Entity hud = run.Spawn("HUD");
         Entity prompt = run.Spawn("Prompt", hud);
         prompt.SetActive(false);
@@ -65,8 +65,8 @@ public class MachineFileTests
         Assert.True(m.FindBoolVariable("taken")!.Value);
         m.PostEvent("RESET");
         Assert.Equal("Idle", m.CurrentStateName);
-        Assert.DoesNotContain(run.Lines, l => l.Text == "never");
-        Assert.Empty(run.Errors);
+        Assert.DoesNotContain(run.Log.Lines, l => l.Text == "never");
+        Assert.Empty(run.Log.Errors);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class MachineFileTests
     [InlineData("""{ "states": [ { "name": "A", } """, "", "", "not valid JSON")]
     public void A_broken_file_names_file_state_and_field_and_the_machine_does_not_start(string json, string state, string field, string reason)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         string path = run.WriteMachine("broken", json);
         StateMachine m = run.MachineFromFile(path, "Door");
         run.Step(2);
@@ -99,7 +99,7 @@ public class MachineFileTests
         Assert.False(m.HasStarted);
         Assert.Equal("", m.CurrentStateName);
         Assert.Empty(m.States);
-        string error = Assert.Single(run.Errors);
+        string error = Assert.Single(run.Log.Errors);
         Assert.Contains("Door", error);
         Assert.Contains(path, error);
         if (reason.Length == 0)
@@ -119,7 +119,7 @@ public class MachineFileTests
     [Fact]
     public void Entity_and_component_references_resolve_by_path_against_the_scene()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         Entity hud = run.Spawn("HUD");
         Entity fuel = run.Spawn("Fuel", hud);
         StateMachine other = fuel.AddComponent<StateMachine>();
@@ -136,13 +136,13 @@ public class MachineFileTests
         Assert.Same(other, second.machine);
         Assert.Same(fuel, first.Resolve(first.target));     // a bare name is found anywhere in the scene
         Assert.Same(m.Entity, second.Resolve(second.target));
-        Assert.Empty(run.Errors);
+        Assert.Empty(run.Log.Errors);
     }
 
     [Fact]
     public void A_step_is_reset_before_the_file_sets_its_fields()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         string path = run.WriteMachine("reset", """
             { "states": [ { "name": "A", "steps": [ { "type": "ResetStep" }, { "type": "ResetStep", "label": "from file" } ] } ] }
             """);
@@ -155,17 +155,17 @@ public class MachineFileTests
     [InlineData("../outside.machine.json", "not a path inside the content folder")]
     public void A_missing_or_outside_file_is_an_error(string path, string reason)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.MachineFromFile(path);
         run.Step();
         Assert.False(m.HasStarted);
-        Assert.Contains(reason, Assert.Single(run.Errors));
+        Assert.Contains(reason, Assert.Single(run.Log.Errors));
     }
 
     [Fact]
     public void Every_problem_of_a_file_is_reported_at_once()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         string path = run.WriteMachine("many", """
             { "states": [ { "name": "A", "steps": [ { "type": "Nope" }, { "type": "WaitSeconds", "seconds": false } ],
                             "transitions": { "GO": "Z" } } ] }

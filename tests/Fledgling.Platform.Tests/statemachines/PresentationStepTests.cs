@@ -14,7 +14,7 @@ public class PresentationStepTests
     [Fact]
     public void Animator_steps_set_parameters_and_play_states_on_the_target()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         Entity cabinet = run.Spawn("Cabinet");
         var drawer = cabinet.AddComponent<Animator>();
         drawer.controller = shipped.Load<AnimatorController>("animation/drawer.controller.json");
@@ -31,13 +31,13 @@ public class PresentationStepTests
         Assert.Equal(3, drawer.GetInteger("State"));
         Assert.Equal("Open", drawer.CurrentStateName);
         Assert.True(runner.GetBool("walkToRun"));
-        Assert.Contains(run.Warnings, w => w.Contains("SetAnimatorBool") && w.Contains("Nobody"));
+        Assert.Contains(run.Log.Warnings, w => w.Contains("SetAnimatorBool") && w.Contains("Nobody"));
     }
 
     [Fact]
     public void SetText_and_SetMaterialColor_change_only_their_target()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         var label = run.Spawn("Label").AddComponent<Text>();
         label.text = "old";
         var shared = new Material(null, "shared");

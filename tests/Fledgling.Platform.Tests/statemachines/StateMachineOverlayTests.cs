@@ -8,7 +8,7 @@ public class StateMachineOverlayTests
     [Fact]
     public void The_panel_lists_every_machine_with_its_state_and_variables_while_visible()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         var overlay = run.Engine.GetSystem<StateMachineOverlay>();
         StateMachine door = run.Machine("Door");
         door.AddBoolVariable("locked", true);

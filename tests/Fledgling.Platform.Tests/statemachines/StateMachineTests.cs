@@ -11,7 +11,7 @@ public class StateMachineTests
     [Fact]
     public void A_pickup_machine_follows_posted_events_and_ignores_events_without_a_transition()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         Entity prompt = run.Spawn("Prompt");
         prompt.SetActive(false);
         StateMachine m = run.Machine("Cup");
@@ -49,7 +49,7 @@ public class StateMachineTests
     [Fact]
     public void FINISHED_is_posted_once_every_enabled_step_has_completed_and_not_while_a_wait_runs()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         MachineState b = m.AddState("B");
@@ -73,7 +73,7 @@ public class StateMachineTests
     [Fact]
     public void A_wait_completes_after_its_seconds_of_frames()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         a.AddStep(new WaitSeconds { seconds = 2f });
@@ -88,7 +88,7 @@ public class StateMachineTests
     [Fact]
     public void Disabled_steps_are_skipped_and_do_not_hold_up_FINISHED()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         MachineState b = m.AddState("B");
@@ -108,7 +108,7 @@ public class StateMachineTests
     [Fact]
     public void Steps_switched_off_by_another_component_before_the_first_frame_never_run()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         Entity e = run.Spawn("Gate");
         StateMachine m;
         using (run.Engine.Scene.BeginBatch())
@@ -142,7 +142,7 @@ public class StateMachineTests
     [Fact]
     public void A_step_switched_off_while_running_stops_and_lets_the_state_finish()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         var probe = a.AddStep(new ProbeStep { label = "p" });
@@ -159,7 +159,7 @@ public class StateMachineTests
     [Fact]
     public void Events_posted_during_a_transition_are_queued_and_handled_in_order_in_the_same_frame()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState start = m.AddState("Start");
         MachineState one = m.AddState("One");
@@ -184,7 +184,7 @@ public class StateMachineTests
     [Fact]
     public void Events_sent_before_a_machine_starts_wait_for_its_start_and_events_to_an_inactive_machine_are_dropped_with_a_warning()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         // the sender's start state fires at once, before the receiver further down the scene has started
         StateMachine sender = run.Machine("Sender");
         sender.AddState("Go").AddStep(new SendEvent { eventName = "OPEN", target = TargetEntity.Named("Door") });
@@ -198,7 +198,7 @@ public class StateMachineTests
 
         Assert.Equal("Open", door.CurrentStateName);
         hidden.PostEvent("OPEN");
-        Assert.Contains(run.Warnings, w => w.Contains("'Hidden'") && w.Contains("'OPEN'") && w.Contains("inactive"));
+        Assert.Contains(run.Log.Warnings, w => w.Contains("'Hidden'") && w.Contains("'OPEN'") && w.Contains("inactive"));
         hidden.Entity.SetActive(true);
         run.Step();
         Assert.Equal("Idle", hidden.CurrentStateName);   // not kept for later
@@ -207,7 +207,7 @@ public class StateMachineTests
     [Fact]
     public void An_event_posted_from_another_components_start_reaches_a_machine_that_starts_after_it()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         Entity e = run.Spawn("Door");
         StateMachine door;
         using (run.Engine.Scene.BeginBatch())
@@ -223,7 +223,7 @@ public class StateMachineTests
     [Fact]
     public void A_FINISHED_of_a_state_already_left_does_not_move_the_next_state()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         MachineState b = m.AddState("B");
@@ -238,7 +238,7 @@ public class StateMachineTests
     [Fact]
     public void An_endless_loop_of_events_is_stopped_and_logged_once()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine("Looper");
         MachineState ping = m.AddState("Ping");
         MachineState pong = m.AddState("Pong");
@@ -247,7 +247,7 @@ public class StateMachineTests
 
         run.Step(3);
 
-        string error = Assert.Single(run.Errors);
+        string error = Assert.Single(run.Log.Errors);
         Assert.Contains("Looper", error);
         Assert.Contains("loop", error);
         Assert.Contains(m.CurrentStateName, new[] { "Ping", "Pong" });
@@ -256,7 +256,7 @@ public class StateMachineTests
     [Fact]
     public void Global_transitions_apply_from_any_state_unless_the_state_has_its_own()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         MachineState b = m.AddState("B");
@@ -281,7 +281,7 @@ public class StateMachineTests
     [InlineData("", false)]
     public void HasState_is_exact_and_case_sensitive(string name, bool expected)
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         m.AddState("State 1");
         m.AddState("State 12");
@@ -292,7 +292,7 @@ public class StateMachineTests
     [Fact]
     public void Variables_are_found_by_exact_name_and_type_and_their_values_read_and_written()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         m.AddBoolVariable("isSprintHeldDown");
         m.AddIntVariable("count", 3);
@@ -318,7 +318,7 @@ public class StateMachineTests
     [Fact]
     public void An_inactive_entity_pauses_its_machine_which_keeps_its_state_and_ignores_events()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState a = m.AddState("A");
         a.AddStep(new WaitSeconds { seconds = 1f });
@@ -342,7 +342,7 @@ public class StateMachineTests
     [Fact]
     public void A_machine_that_switches_its_own_entity_off_resumes_where_it_stopped()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine();
         MachineState hide = m.AddState("Hide");
         hide.AddStep(new SetEntityActive { active = false });     // the owner
@@ -360,14 +360,14 @@ public class StateMachineTests
     [Fact]
     public void A_step_that_throws_is_logged_and_counts_as_completed()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine("Broken");
         MachineState a = m.AddState("A");
         a.AddStep(new ThrowingStep());
         a.AddTransition(StateMachine.FinishedEvent, m.AddState("B"));
         run.Step(2);
         Assert.Equal("B", m.CurrentStateName);
-        Assert.Contains(run.Errors, e => e.Contains("'A'") && e.Contains("ThrowingStep"));
+        Assert.Contains(run.Log.Errors, e => e.Contains("'A'") && e.Contains("ThrowingStep"));
     }
 
     private sealed class ThrowingStep : StateAction
@@ -378,12 +378,12 @@ public class StateMachineTests
     [Fact]
     public void A_machine_without_states_warns_and_never_starts()
     {
-        using var run = new MachineFixture();
+        using var run = MachineBench.Start();
         StateMachine m = run.Machine("Empty");
         run.Step();
         Assert.False(m.HasStarted);
         Assert.Equal("", m.CurrentStateName);
-        Assert.Contains(run.Warnings, w => w.Contains("Empty") && w.Contains("no states"));
+        Assert.Contains(run.Log.Warnings, w => w.Contains("Empty") && w.Contains("no states"));
     }
 }
 

@@ -224,7 +224,7 @@ public class PointerRoutingTests
     {
         var (ui, canvas) = Setup();
         using (ui)
-        using (var log = new Fledgling.Platform.Tests.TestSupport.LogCapture())
+        using (var log = new CapturedLog())
         {
             RectTransform box = ui.Box(canvas, "Bad", 0, 0, 100, 100);
             box.Entity.AddComponent<ThrowingHandler>();
@@ -242,6 +242,7 @@ public class PointerRoutingTests
     }
 }
 
+[Collection(AllocationTests.Collection)]
 public class PointerRoutingAllocationTests
 {
     [Fact]
@@ -255,6 +256,7 @@ public class PointerRoutingAllocationTests
         ui.Script.MouseDown(new Vector2(10, 10));
         ui.Script.TouchBegin(1, new Vector2(50, 350));
         ui.Step(30);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {
@@ -267,6 +269,7 @@ public class PointerRoutingAllocationTests
 
         ui.Script.TouchEnd(1);   // the mouse is the pointer again: hovering over buttons as it goes
         ui.Step(2);
+        AllocationTests.Settle();
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {

@@ -68,7 +68,10 @@ internal sealed class UiRun : IDisposable
 /// <summary>Writes every pointer event it receives to a shared journal as "name:Kind:id@x,y".</summary>
 internal sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerClickHandler
 {
-    public static readonly List<string> Journal = new();
+    // per thread: tests run in parallel and each one reads the journal of its own run
+    [ThreadStatic] private static List<string>? journal;
+
+    public static List<string> Journal => journal ??= new();
 
     private void Note(string kind, PointerEventData d) =>
         Journal.Add(FormattableString.Invariant($"{Entity.Name}:{kind}:{d.PointerId}@{d.Position.X},{d.Position.Y}"));

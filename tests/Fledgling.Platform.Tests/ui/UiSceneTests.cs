@@ -22,7 +22,7 @@ public class UiSceneTests
     [Fact]
     public void Replaying_a_click_on_the_ui_test_scene_changes_the_message_and_a_drag_moves_the_slider()
     {
-        using var log = new LogCapture();
+        using var log = new CapturedLog();
         string replayPath = RepoFile("tests/Fledgling.Platform.Tests/ui/uitest-click.replay.json");
         using var engine = new Engine(new ContentRoot(Path.GetDirectoryName(Path.GetDirectoryName(RepoFile("content/scenes/uitest.scene.json")))!));
         engine.Scenes.Source = new SceneFileSource(engine);

@@ -7,20 +7,16 @@ using Xunit.Abstractions;
 
 namespace Fledgling.Platform.Tests.UI;
 
+[Collection(WindowTests.Collection)]
 public class UiWindowTests
 {
     private readonly ITestOutputHelper output;
 
     public UiWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
+    [WindowFact]
     public void Chinese_text_and_images_draw_in_the_window()
     {
-        if (!WindowHost.DisplayAvailable())
-        {
-            output.WriteLine("skipped: no X display (run under xvfb-run)");
-            return;
-        }
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-ui-{Guid.NewGuid():N}.png");
         using (var engine = new Engine(ContentRoot.Locate(null)))
         {

@@ -1,23 +1,14 @@
 using Fledgling.Tests.App;
 using Fledgling.Platform.App;
-using Xunit.Abstractions;
 
 namespace Fledgling.Tests.Controller;
 
+[Collection(WindowTests.Collection)]
 public class CourseWindowTests
 {
-    private readonly ITestOutputHelper output;
-
-    public CourseWindowTests(ITestOutputHelper output) => this.output = output;
-
-    [Fact]
+    [WindowFact]
     public void The_phone_course_shows_its_stick_and_buttons_over_the_level()
     {
-        if (!WindowHost.DisplayAvailable())
-        {
-            output.WriteLine("skipped: no X display (run under xvfb-run)");
-            return;
-        }
         string root = CourseReplayTests.RepoRoot();
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-coursephone-{Guid.NewGuid():N}.png");
         try
@@ -47,14 +38,9 @@ public class CourseWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void After_a_full_screen_toggle_the_picture_and_the_hud_fill_the_screen()
     {
-        if (!WindowHost.DisplayAvailable())
-        {
-            output.WriteLine("skipped: no X display (run under xvfb-run)");
-            return;
-        }
         string root = CourseReplayTests.RepoRoot();
         string folder = Directory.CreateTempSubdirectory("fledgling-fullscreen-").FullName;
         string shot = Path.Combine(folder, "shot.png");

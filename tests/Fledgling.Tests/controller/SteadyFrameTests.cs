@@ -5,6 +5,7 @@ using Fledgling.Platform.UI;
 
 namespace Fledgling.Tests.Controller;
 
+[Collection(AllocationTests.Collection)]
 public class SteadyFrameTests
 {
     [Fact]
@@ -37,6 +38,7 @@ public class SteadyFrameTests
 
         Lap();
         Lap();
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Lap();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -7,6 +7,7 @@ using RL = Raylib_cs;
 namespace Fledgling.Tests.Effects;
 
 /// <summary>Draws real frames through the dithering shaders under an X display (xvfb-run); returns early without one.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class DitheringWindowTests
 {
     // Held for the whole run: an X server whose last client leaves resets, and the next window would fail.
@@ -53,14 +54,9 @@ public sealed class DitheringWindowTests
 
     private static bool OnStep(byte value, int steps) => Math.Abs(value * (steps - 1) / 255.0 - Math.Round(value * (steps - 1) / 255.0)) < 0.03;
 
-    [Fact]
+    [WindowFact]
     public void Colour_mode_snaps_each_channel_to_its_steps_and_mixes_the_two_nearest()
     {
-        if (keepAlive == IntPtr.Zero)
-        {
-            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
-            return;
-        }
         // red 0.5 lies half way between steps 3/7 and 4/7; blue 0.5 between 1/3 and 2/3
         RL.Color[] pixels = Render(new Color(0.5f, 0.2f, 0.5f), d => d.ShaderType = Dithering.Type.Collored);
 
@@ -71,14 +67,9 @@ public sealed class DitheringWindowTests
         Assert.InRange(share, 0.45, 0.55);
     }
 
-    [Fact]
+    [WindowFact]
     public void Grayscale_with_two_steps_gives_black_and_white_in_the_brightness_share()
     {
-        if (keepAlive == IntPtr.Zero)
-        {
-            Console.WriteLine("skipped: no X display (run under xvfb-run to draw a real frame)");
-            return;
-        }
         RL.Color[] pixels = Render(new Color(0.25f, 0.25f, 0.25f), d => d.ShaderType = Dithering.Type.Grayscale);
 
         Assert.All(pixels, p => Assert.True(p.R == p.G && p.G == p.B && (p.R < 3 || p.R > 252), $"{p.R},{p.G},{p.B} is not black or white"));

@@ -17,7 +17,6 @@ internal class HubRun : IDisposable
         Engine = new Engine(new ContentRoot(this.contentDir));
         Script = new ScriptedInput();
         Input = Engine.AddSystem(new InputSystem(Engine, Script));
-        Log.MessageLogged += OnMessage;
     }
 
     public Engine Engine { get; }
@@ -30,11 +29,13 @@ internal class HubRun : IDisposable
 
     public float Dt { get; }
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    public CapturedLog Log { get; } = new();
+
+    public IReadOnlyList<LoggedLine> Lines => Log.Lines;
 
     private bool OwnsContent { get; }
 
-    public List<string> LogOf(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
+    public List<string> LogOf(LogLevel level) => Log.Of(level);
 
     public Entity Spawn(string name, Entity? parent = null, string? tag = null)
     {
@@ -48,11 +49,9 @@ internal class HubRun : IDisposable
         for (int i = 0; i < frames; i++) Engine.Frame(Dt);
     }
 
-    private void OnMessage(string message, string stackTrace, LogLevel level) => Lines.Add((level, message));
-
     public void Dispose()
     {
-        Log.MessageLogged -= OnMessage;
+        Log.Dispose();
         Engine.Dispose();
         if (OwnsContent) Directory.Delete(contentDir, recursive: true);
     }

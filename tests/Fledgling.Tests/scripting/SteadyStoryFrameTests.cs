@@ -7,6 +7,7 @@ using Fledgling.Scripting;
 
 namespace Fledgling.Tests.Scripting;
 
+[Collection(AllocationTests.Collection)]
 public sealed class SteadyStoryFrameTests
 {
     [Fact]
@@ -48,6 +49,7 @@ public sealed class SteadyStoryFrameTests
         }
 
         Frames();
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames();
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -21,7 +21,6 @@ internal sealed class StoryPlaythrough : IDisposable
         Engine = new Engine(ContentRoot.Locate(null));
         Engine.Scenes.Source = new SceneFileSource(Engine);
         var options = new HostOptions { Headless = true, Scene = "Story", Replay = Path.Combine(RepositoryRoot(), "tests", "replays", replayName) };
-        Log.MessageLogged += OnMessage;
         EngineSetup.Install(Engine, options, windowed: false);
         Dt = options.FixedDt ?? 1f / 60f;
         if (!Engine.Scenes.LoadNow("Story")) throw new InvalidOperationException("the Story scene did not load");
@@ -33,7 +32,9 @@ internal sealed class StoryPlaythrough : IDisposable
 
     public int Frame { get; private set; }
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    private readonly CapturedLog log = new();
+
+    public List<(LogLevel Level, string Text)> Lines => log.Lines.Select(l => (l.Level, l.Text)).ToList();
 
     /// <summary>(frame, machine entity path, state) for every state change seen after a frame.</summary>
     public List<(int Frame, string Machine, string State)> Entered { get; } = new();
@@ -78,7 +79,6 @@ internal sealed class StoryPlaythrough : IDisposable
 
     private static string PathOf(Entity e) => e.Parent == null ? e.Name : PathOf(e.Parent) + "/" + e.Name;
 
-    private void OnMessage(string message, string stackTrace, LogLevel level) => Lines.Add((level, message));
 
     public static string RepositoryRoot()
     {
@@ -91,7 +91,7 @@ internal sealed class StoryPlaythrough : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnMessage;
         Engine.Dispose();
+        log.Dispose();
     }
 }
