@@ -11,6 +11,9 @@ namespace Fledgling.Platform.App;
 /// </summary>
 public static class GameHost
 {
+    /// <summary>How many of a run's last log lines a --dump-state keeps (older ones are counted as dropped).</summary>
+    public const int DumpedLogLines = 10_000;
+
     /// <param name="args">The command line.</param>
     /// <param name="gameAssembly">Where the game's component and step types are.</param>
     /// <param name="game">The game's names and scenes.</param>
@@ -39,8 +42,9 @@ public static class GameHost
         var content = ContentRoot.Locate(options.ContentDir);
         if (options.Validate) return Validate(content);
 
-        var log = new LogBook(10_000);   // the last lines of the run, for --dump-state
-        using LogCaptureScope capture = Log.Capture(log);
+        // the run's lines are kept only for a dump, and only the last ones: a long run must not grow without bound
+        LogBook? log = options.DumpState != null ? new LogBook(DumpedLogLines) : null;
+        using LogCaptureScope? capture = log != null ? Log.Capture(log) : null;
         Log.EchoToConsole = true;
         Log.OpenFile(options.LogFile ?? game.DefaultLogPath());
         try
@@ -59,7 +63,7 @@ public static class GameHost
         }
     }
 
-    private static int RunGame(HostOptions options, ContentRoot content, LogBook log, GameInfo game, Action<Engine>? installSystems)
+    private static int RunGame(HostOptions options, ContentRoot content, LogBook? log, GameInfo game, Action<Engine>? installSystems)
     {
         if (!Directory.Exists(content.Directory))
         {
@@ -89,7 +93,7 @@ public static class GameHost
         }
     }
 
-    private static int RunScene(HostOptions options, ContentRoot content, LogBook log, Engine engine, bool windowed, GameInfo game, Action<Engine>? installSystems)
+    private static int RunScene(HostOptions options, ContentRoot content, LogBook? log, Engine engine, bool windowed, GameInfo game, Action<Engine>? installSystems)
     {
         EngineSetup.Install(engine, options, windowed);
         installSystems?.Invoke(engine);
@@ -112,7 +116,7 @@ public static class GameHost
         int code = windowed ? WindowHost.Run(engine, options, game.Title) : HeadlessHost.Run(engine, options);
         if (options.DumpState != null)
         {
-            StateDump.Write(engine, log.Snapshot(), options.DumpState);
+            StateDump.Write(engine, log!.Snapshot(), options.DumpState, log.Dropped);
         }
         return code;
     }

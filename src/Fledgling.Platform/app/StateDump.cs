@@ -14,7 +14,8 @@ namespace Fledgling.Platform.App;
 /// </summary>
 public static class StateDump
 {
-    public static void Write(Engine engine, IReadOnlyList<LoggedLine> log, string path)
+    /// <param name="droppedLines">Lines of the run older than <paramref name="log"/> holds (its capture is capped).</param>
+    public static void Write(Engine engine, IReadOnlyList<LoggedLine> log, string path, long droppedLines = 0)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var stream = File.Create(path);
@@ -29,6 +30,7 @@ public static class StateDump
         engine.Scene.CollectEntities(entities);
         foreach (Entity e in entities) WriteEntity(w, e);
         w.WriteEndArray();
+        w.WriteNumber("logDropped", droppedLines);
         w.WriteStartArray("log");
         foreach (LoggedLine line in log)
         {

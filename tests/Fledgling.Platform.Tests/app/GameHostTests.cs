@@ -159,6 +159,22 @@ public class GameHostTests
     }
 
     [Fact]
+    public void A_dump_keeps_the_last_lines_of_a_long_run_and_counts_the_rest()
+    {
+        using var content = new HeadlessRun();
+        content.Write("scenes/one.scene.json", """{ "entities": [ { "name": "Talker", "components": [ { "type": "LineFlood", "perFrame": 520 } ] } ] }""");
+        string dump = Path.Combine(content.ContentDirectory, "state.json");
+
+        Assert.Equal(0, Run("--headless", "--frames", "20", "--content", content.ContentDirectory, "--scene", "one", "--dump-state", dump));
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        int kept = doc.RootElement.GetProperty("log").GetArrayLength();
+        Assert.Equal(GameHost.DumpedLogLines, kept);
+        Assert.True(doc.RootElement.GetProperty("logDropped").GetInt64() >= 20 * 520 - GameHost.DumpedLogLines);
+        Assert.Equal("line 519", doc.RootElement.GetProperty("log")[kept - 1].GetProperty("text").GetString());
+    }
+
+    [Fact]
     public void Help_opens_with_the_banner_of_the_game()
     {
         string text = CommandLine.Usage(game);
@@ -166,6 +182,19 @@ public class GameHostTests
         Assert.Contains("Usage: Test Game [options]", text);
         Assert.Contains("start-up hooks", text);
     }
+}
+
+/// <summary>Logs a different line for each of a number of steps every frame.</summary>
+public sealed class LineFlood : Component
+{
+    public int perFrame;
+
+    public override void OnUpdate()
+    {
+        for (int i = 0; i < perFrame; i++) Log.Info(LinesOfAFrame[i]);
+    }
+
+    private static readonly string[] LinesOfAFrame = Enumerable.Range(0, 1000).Select(i => "line " + i).ToArray();
 }
 
 /// <summary>Counts starts in the engine's preferences.</summary>
