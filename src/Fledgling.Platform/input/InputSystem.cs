@@ -31,7 +31,8 @@ public sealed class InputSystem : IEngineSystem
     private bool escapeReleasedCursor;
     private CursorLockMode appliedMode = (CursorLockMode)(-1);
     private bool appliedVisible = true;
-    private bool skipNextMouseDelta;
+    private int mouseDeltaFramesToSkip;
+    private int lastScreenWidth, lastScreenHeight;
 
     public InputSystem(Engine engine) : this(engine, new ScriptedInput()) { }
 
@@ -48,7 +49,11 @@ public sealed class InputSystem : IEngineSystem
     public IInputBackend Backend
     {
         get => backend;
-        set => backend = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            backend = value ?? throw new ArgumentNullException(nameof(value));
+            mouseDeltaFramesToSkip = Math.Max(mouseDeltaFramesToSkip, 1);   // a new source's first motion is where the mouse was, not a move
+        }
     }
 
     /// <summary>The scripted backend when one is in use (tests and replays), else null.</summary>
@@ -151,9 +156,19 @@ public sealed class InputSystem : IEngineSystem
         (held, wasHeld) = (wasHeld, held);
         raw.Clear();
         backend.Poll(raw);
-        // the first motion after the cursor is captured is the jump to the window's centre, not the player's hand
-        if (skipNextMouseDelta) raw.MouseDelta = Vector2.Zero;
-        skipNextMouseDelta = false;
+        // the first motion after the cursor is captured, and the motion around a resize or a full-screen toggle,
+        // is the cursor jumping to the window's new centre, not the player's hand
+        if (raw.ScreenWidth != lastScreenWidth || raw.ScreenHeight != lastScreenHeight)
+        {
+            if (lastScreenWidth != 0) mouseDeltaFramesToSkip = Math.Max(mouseDeltaFramesToSkip, 2);
+            lastScreenWidth = raw.ScreenWidth;
+            lastScreenHeight = raw.ScreenHeight;
+        }
+        if (mouseDeltaFramesToSkip > 0)
+        {
+            raw.MouseDelta = Vector2.Zero;
+            mouseDeltaFramesToSkip--;
+        }
         Array.Copy(raw.Keys, held, held.Length);
         for (int i = 0; i < consumed.Length; i++)
         {
@@ -171,7 +186,7 @@ public sealed class InputSystem : IEngineSystem
         CursorLockMode mode = EffectiveLockMode;
         bool visible = PhoneMode || CursorVisible;
         if (mode == appliedMode && visible == appliedVisible) return;
-        if (mode == CursorLockMode.Locked && appliedMode != CursorLockMode.Locked) skipNextMouseDelta = true;
+        if (mode == CursorLockMode.Locked && appliedMode != CursorLockMode.Locked) mouseDeltaFramesToSkip = Math.Max(mouseDeltaFramesToSkip, 1);
         appliedMode = mode;
         appliedVisible = visible;
         backend.ApplyCursor(mode, visible);

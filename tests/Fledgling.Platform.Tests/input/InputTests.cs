@@ -39,6 +39,37 @@ public class InputTests
     }
 
     [Fact]
+    public void The_cursor_jumping_to_the_centre_after_a_resize_or_a_capture_is_not_mouse_motion()
+    {
+        using var run = new InputRun();
+        run.Step();
+        run.Script.AddMouseDelta(new Vector2(5, 0));
+        run.Step();
+        Assert.Equal(new Vector2(5, 0), run.Input.MouseDelta);
+
+        run.Script.ScreenWidth = 1920;             // full screen: the window grows and the cursor is re-centred
+        run.Script.ScreenHeight = 1080;
+        run.Script.AddMouseDelta(new Vector2(320, -180));
+        run.Step();
+        Assert.Equal(Vector2.Zero, run.Input.MouseDelta);
+        run.Script.AddMouseDelta(new Vector2(300, -170));
+        run.Step();
+        Assert.Equal(Vector2.Zero, run.Input.MouseDelta);
+        run.Script.AddMouseDelta(new Vector2(4, 0));
+        run.Step();
+        Assert.Equal(new Vector2(4, 0), run.Input.MouseDelta);
+
+        run.Input.LockMode = CursorLockMode.Locked;  // captured at the end of this frame
+        run.Step();
+        run.Script.AddMouseDelta(new Vector2(640, 360));
+        run.Step();
+        Assert.Equal(Vector2.Zero, run.Input.MouseDelta);
+        run.Script.AddMouseDelta(new Vector2(3, 0));
+        run.Step();
+        Assert.Equal(new Vector2(3, 0), run.Input.MouseDelta);
+    }
+
+    [Fact]
     public void A_touch_that_begins_and_ends_between_two_frames_is_still_seen()
     {
         using var run = new InputRun();
