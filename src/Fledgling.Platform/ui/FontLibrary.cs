@@ -52,6 +52,12 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
         return data == null ? null : new FontLibrary(data, FontLocator.Find(content).Cjk);
     }
 
+    /// <summary>Atlases held now (each is one texture on the GPU).</summary>
+    public int AtlasCount => fonts.Count;
+
+    /// <summary>Atlases built since the library was made, rebuilds for new glyphs included.</summary>
+    public int AtlasesBuilt { get; private set; }
+
     /// <summary>Bumps whenever glyphs were added, so cached text layouts are rebuilt.</summary>
     public int Version { get; private set; }
 
@@ -93,6 +99,7 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
 
     private Font Build(int size)
     {
+        AtlasesBuilt++;
         int[] cps = codepoints.ToArray();
         int n = cps.Length;
         GlyphInfo* a = Load(latinData, size, cps);

@@ -23,6 +23,8 @@ internal sealed unsafe class UiPainter : IDisposable
         uiFont = new FontLibrary(content);
     }
 
+    public FontLibrary UiFont => uiFont;
+
     public void Begin() => screenHeight = Raylib.GetScreenHeight();
 
     public void Draw(Graphic g, Canvas canvas)
