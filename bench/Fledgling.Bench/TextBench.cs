@@ -11,7 +11,7 @@ namespace Fledgling.Bench;
 /// <summary>
 /// The Course in a real window (under xvfb-run) with the recorded walk played back, so the camera passes the
 /// world-space signs at many distances and angles: font atlases built, frame time (median, p99, max), bytes
-/// allocated per frame after warm-up, and the process's resident memory before and after.
+/// allocated per frame after warm-up, the first frame (start-up glyphs and JIT) on its own, and the process's resident memory before and after.
 /// </summary>
 public static class TextBench
 {
@@ -61,13 +61,14 @@ public static class TextBench
                 times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            double first = times[0];
             self.Refresh();
             long rssEnd = self.WorkingSet64;
             FontLibrary? fonts = engine.GetSystem<UiRenderer>().Fonts;
-            Array.Sort(times);
+            Array.Sort(times, 1, Frames - 1);   // the first frame is reported on its own
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"text=Course walk frames={Frames} atlases_built={fonts?.AtlasesBuilt ?? 0} atlases_held={fonts?.AtlasCount ?? 0} " +
-                $"frame_ms_median={times[Frames / 2]:0.00} p99={times[Frames * 99 / 100]:0.00} max={times[^1]:0.00} " +
+                $"frame_ms_median={times[Frames / 2]:0.00} p99={times[Frames * 99 / 100]:0.00} max_after_first={times[^1]:0.00} first_frame={first:0.00} " +
                 $"alloc_bytes_per_frame={allocated / (Frames - Warmup)} rss_mb_start={rssStart >> 20} rss_mb_end={rssEnd >> 20}"));
             (engine.Renderer as IDisposable)?.Dispose();
         }

@@ -64,6 +64,16 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     /// </summary>
     public static readonly int[] WorldSizes = [48, 96];
 
+    /// <summary>The world atlas size for text this many pixels high on screen: the smallest that is not smaller, else the largest.</summary>
+    public static int WorldSizeFor(float screenPixels)
+    {
+        for (int i = 0; i < WorldSizes.Length; i++)
+        {
+            if (WorldSizes[i] >= screenPixels) return WorldSizes[i];
+        }
+        return WorldSizes[^1];
+    }
+
     /// <summary>Pixel size whose advances lay world text out (scaled to the text's size in canvas units).</summary>
     private const int LayoutSize = 96;
 
@@ -108,15 +118,7 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     /// <summary>The world atlas for text that covers about this many pixels per line on screen.</summary>
     public Font GetWorld(float screenPixels)
     {
-        int size = WorldSizes[^1];
-        for (int i = 0; i < WorldSizes.Length; i++)
-        {
-            if (WorldSizes[i] >= screenPixels)
-            {
-                size = WorldSizes[i];
-                break;
-            }
-        }
+        int size = WorldSizeFor(screenPixels);
         if (worldFonts.TryGetValue(size, out SizedFont? f)) return f.Font;
         f = cjkData == null && latinData == null ? new SizedFont(Raylib.GetFontDefault(), false) : new SizedFont(Build(size, WorldPadding, mipmaps: true), true);
         worldFonts[size] = f;

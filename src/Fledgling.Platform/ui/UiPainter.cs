@@ -3,6 +3,7 @@ using Fledgling.Platform.Core;
 using Raylib_cs;
 using Color = Fledgling.Platform.Rendering.Color;
 using RlSpace = Fledgling.Platform.Rendering.RlSpace;
+using Transform = Fledgling.Platform.Core.Transform;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
 
@@ -156,7 +157,11 @@ internal sealed unsafe class UiPainter : IDisposable
         FontLibrary fonts = FontOf(text);
         bool world = canvas.renderMode == CanvasRenderMode.WorldSpace;
         (float size, Rect area) = TextCache.Frame(text, rt, canvas);
-        if (text.LayoutCache is not TextCache cache) text.LayoutCache = cache = new TextCache();
+        if (text.LayoutCache is not TextCache cache)
+        {
+            text.LayoutCache = cache = new TextCache();
+            RequireAll(text.Engine.Scene);
+        }
         if (!cache.Matches(plain, size, area, text, fonts, fonts.Version))
         {
             fonts.Require(plain);
@@ -176,6 +181,27 @@ internal sealed unsafe class UiPainter : IDisposable
                 Raylib.DrawTextCodepoints(font, cps, piece.Codepoints.Length, at, size, 0f, Rl(PieceColor(text, piece.Color)));
             }
         }
+    }
+
+    /// <summary>
+    /// Loads the glyphs of every text in the scene, shown or not, when a text is first drawn: signs that come into
+    /// view later then find their characters already in the atlases instead of rebuilding them one by one.
+    /// </summary>
+    private void RequireAll(Scene scene)
+    {
+        IReadOnlyList<Entity> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) RequireAll(roots[i]);
+    }
+
+    private void RequireAll(Entity e)
+    {
+        IReadOnlyList<Component> components = e.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Text t) FontOf(t).Require(t.VisibleText);
+        }
+        IReadOnlyList<Transform> children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RequireAll(children[i].Entity);
     }
 
     private static Color PieceColor(Text text, Color? run)
@@ -199,11 +225,11 @@ internal sealed unsafe class UiPainter : IDisposable
         if (cache.GlyphsTexture != font.Texture.Id) PlaceGlyphs(cache, font, size, fonts.WorldMetrics);
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Core.Transform eye = camera.Transform;
+        Transform eye = camera.Transform;
         float near = MathF.Max(camera.nearClip, 0.001f);
         Camera3D view3D = RlSpace.Camera(eye.Position, eye.Rotation, camera.fieldOfView);
         Matrix4x4 projection = RlSpace.Projection(Math.Clamp(camera.fieldOfView, 0.01f, 179f), h > 0 ? (float)w / h : 1f, near, MathF.Max(camera.farClip, near + 0.01f));
-        Core.Transform panel = canvas.Transform;
+        Transform panel = canvas.Transform;
         Matrix4x4 model = RlSpace.Model(panel.Position, panel.Rotation, panel.LossyScale);
 
         Rlgl.DrawRenderBatchActive();
