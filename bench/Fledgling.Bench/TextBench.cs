@@ -11,7 +11,7 @@ namespace Fledgling.Bench;
 /// <summary>
 /// The Course in a real window (under xvfb-run) with the recorded walk played back, so the camera passes the
 /// world-space signs at many distances and angles: font atlases built, frame time (median, p99, max), bytes
-/// allocated per frame after warm-up, the first frame (start-up glyphs and JIT) on its own, and the process's resident memory before and after.
+/// allocated per frame after warm-up, the first frame (start-up glyphs and JIT) on its own, and the process's resident memory at the start, after warm-up and at the end.
 /// </summary>
 public static class TextBench
 {
@@ -50,10 +50,15 @@ public static class TextBench
             using Process self = Process.GetCurrentProcess();
             long rssStart = self.WorkingSet64;
             var times = new double[Frames];
-            long before = 0;
+            long before = 0, rssWarm = 0;
             for (int f = 0; f < Frames; f++)
             {
-                if (f == Warmup) before = GC.GetAllocatedBytesForCurrentThread();
+                if (f == Warmup)
+                {
+                    self.Refresh();
+                    rssWarm = self.WorkingSet64;
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                }
                 long start = Stopwatch.GetTimestamp();
                 RL.Raylib.BeginDrawing();
                 engine.Frame(1f / 60f);
@@ -69,7 +74,7 @@ public static class TextBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"text=Course walk frames={Frames} atlases_built={fonts?.AtlasesBuilt ?? 0} atlases_held={fonts?.AtlasCount ?? 0} " +
                 $"frame_ms_median={times[Frames / 2]:0.00} p99={times[Frames * 99 / 100]:0.00} max_after_first={times[^1]:0.00} first_frame={first:0.00} " +
-                $"alloc_bytes_per_frame={allocated / (Frames - Warmup)} rss_mb_start={rssStart >> 20} rss_mb_end={rssEnd >> 20}"));
+                $"alloc_bytes_per_frame={allocated / (Frames - Warmup)} rss_mb_start={rssStart >> 20} rss_mb_warm={rssWarm >> 20} rss_mb_end={rssEnd >> 20}"));
             (engine.Renderer as IDisposable)?.Dispose();
         }
         finally

@@ -118,11 +118,17 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     /// <summary>The world atlas for text that covers about this many pixels per line on screen.</summary>
     public Font GetWorld(float screenPixels)
     {
-        int size = WorldSizeFor(screenPixels);
-        if (worldFonts.TryGetValue(size, out SizedFont? f)) return f.Font;
-        f = cjkData == null && latinData == null ? new SizedFont(Raylib.GetFontDefault(), false) : new SizedFont(Build(size, WorldPadding, mipmaps: true), true);
-        worldFonts[size] = f;
-        return f.Font;
+        if (worldFonts.Count == 0)
+        {
+            // all sizes at once, when world text first shows: walking up to a sign then costs no build mid-game
+            foreach (int size in WorldSizes)
+            {
+                worldFonts[size] = cjkData == null && latinData == null
+                    ? new SizedFont(Raylib.GetFontDefault(), false)
+                    : new SizedFont(Build(size, WorldPadding, mipmaps: true), true);
+            }
+        }
+        return worldFonts[WorldSizeFor(screenPixels)].Font;
     }
 
     /// <summary>The font at a pixel size (rounded, at least 4).</summary>
@@ -152,11 +158,12 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
         GlyphInfo* glyphs = LoadMerged(size);
         Rectangle* recs = null;
         RlImage atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, size, padding, 0);
+        // mipmaps made on the CPU: the GPU's own mipmap pass on a software GL took 100 ms for the first atlas
+        if (mipmaps) Raylib.ImageMipmaps(&atlas);
         Texture2D texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         if (mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             // only the anisotropy changes here; seen at a slant the letters stay sharp for well under a millisecond
             Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic8X);
