@@ -12,12 +12,12 @@ namespace Fledgling.Platform.UI;
 /// <summary>Draws widgets with Raylib (window runs only): rectangles, sprites, filled parts, text, mask clipping and cut-outs.</summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
+    private const int Quads = 0x0007;
+
     private readonly ContentRoot content;
     private readonly FontLibrary uiFont;
     private readonly Dictionary<string, FontLibrary?> designerFonts = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, Texture2D> textures = new();
-    private const int Quads = 0x0007;
-
     private readonly Vector2[] corners = new Vector2[4];
     private float screenHeight;
 

@@ -66,4 +66,19 @@ public class WorldCanvasTests
     [InlineData(900f, 96)]
     public void World_text_picks_the_smallest_atlas_at_least_its_screen_size(float pixels, int atlas) =>
         Assert.Equal(atlas, FontLibrary.WorldSizeFor(pixels));
+
+    [Fact]
+    public void World_text_advances_come_from_the_font_files_without_a_window()
+    {
+        ContentRoot content = ContentRoot.Locate(null);
+        if (FontLocator.Find(content) is not { Cjk: not null, Latin: not null }) return;   // no fonts installed: nothing to measure
+        using var fonts = new FontLibrary(content);
+        fonts.Require("Wi缝隙");
+        IGlyphMetrics metrics = fonts.WorldMetrics;
+
+        Assert.InRange(metrics.Advance('缝', 24f), 15f, 24f);   // the CJK font's glyphs are three quarters of the line height wide
+        Assert.True(metrics.Advance('i', 24f) < metrics.Advance('W', 24f) / 2f);
+        Assert.Equal(metrics.Advance('W', 24f) * 10f, metrics.Advance('W', 240f), 3);
+        Assert.Equal(0, fonts.AtlasCount);
+    }
 }
