@@ -5,6 +5,8 @@ if (args.Contains("--physics")) return PhysicsBench.Run();
 if (args.Contains("--render")) return RenderBench.Run();
 // --ui (under xvfb-run): the UI test scene drawn with the pointer moving over it.
 if (args.Contains("--ui")) return UiBench.Run();
+// --text (under xvfb-run): the Course walk replayed past its world-space signs.
+if (args.Contains("--text")) return TextBench.Run();
 
 // Usage: --scene NAME (repeatable; default sandbox) for frame cost and allocations per frame.
 var scenes = new List<string>();

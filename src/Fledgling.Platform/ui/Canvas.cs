@@ -9,8 +9,9 @@ namespace Fledgling.Platform.UI;
 /// <see cref="ScaleFactor"/>, which follows <see cref="referenceResolution"/> when one is set (blending the
 /// width and height ratios by <see cref="matchWidthOrHeight"/>), else <see cref="scaleFactor"/>. A world-space
 /// canvas is its own rect transform's size in the entity's local units: scale the entity (0.01 makes a unit a
-/// centimetre) to author sizes and font sizes as for the screen. World canvases draw over the 3D image without
-/// depth testing, projected through <see cref="worldCamera"/> or the main camera. Canvases draw world, then camera,
+/// centimetre) to author sizes and font sizes as for the screen; its text is laid out once in those units and drawn
+/// in perspective, so it wraps the same from every angle. World canvases draw over the 3D image without depth
+/// testing, projected through <see cref="worldCamera"/> or the main camera. Canvases draw world, then camera,
 /// then overlay, each kind in ascending <see cref="sortingOrder"/>.
 /// </summary>
 public sealed class Canvas : Component

@@ -9,7 +9,7 @@ namespace Fledgling.Platform.UI;
 /// </summary>
 public static class TextLayout
 {
-    /// <summary>Fills <paramref name="pieces"/> for text in <paramref name="area"/> (screen pixels, y up).</summary>
+    /// <summary>Fills <paramref name="pieces"/> for text in <paramref name="area"/> (y up, in the same units as <paramref name="pixelSize"/>: screen pixels, or canvas units on a world canvas).</summary>
     public static void Build(string plain, IReadOnlyList<TextRun> runs, Rect area, float pixelSize, float lineSpacing, TextAnchor alignment,
         bool wrap, IGlyphMetrics metrics, List<TextPiece> pieces)
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Fledgling.Platform.Core;
 using Raylib_cs;
 using Color = Fledgling.Platform.Rendering.Color;
+using RlSpace = Fledgling.Platform.Rendering.RlSpace;
+using Transform = Fledgling.Platform.Core.Transform;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
 
@@ -10,6 +12,8 @@ namespace Fledgling.Platform.UI;
 /// <summary>Draws widgets with Raylib (window runs only): rectangles, sprites, filled parts, text, mask clipping and cut-outs.</summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
+    private const int Quads = 0x0007;
+
     private readonly ContentRoot content;
     private readonly FontLibrary uiFont;
     private readonly Dictionary<string, FontLibrary?> designerFonts = new(StringComparer.Ordinal);
@@ -22,6 +26,8 @@ internal sealed unsafe class UiPainter : IDisposable
         this.content = content;
         uiFont = new FontLibrary(content);
     }
+
+    public FontLibrary UiFont => uiFont;
 
     public void Begin() => screenHeight = Raylib.GetRenderHeight();
 
@@ -148,30 +154,142 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         string plain = text.VisibleText;
         if (plain.Length == 0) return;
-        Rect screen = rt.ScreenRect;
-        float scale = canvas.renderMode == CanvasRenderMode.WorldSpace
-            ? (rt.CanvasRect.Height > 0 ? screen.Height / rt.CanvasRect.Height : 1f)
-            : canvas.ScaleFactor;
-        float size = MathF.Max(1f, text.fontSize * scale);
         FontLibrary fonts = FontOf(text);
-        if (text.LayoutCache is not TextCache cache) text.LayoutCache = cache = new TextCache();
-        if (!cache.Matches(plain, size, screen, text, fonts))
+        bool world = canvas.renderMode == CanvasRenderMode.WorldSpace;
+        (float size, Rect area) = TextCache.Frame(text, rt, canvas);
+        if (text.LayoutCache is not TextCache cache)
+        {
+            text.LayoutCache = cache = new TextCache();
+            RequireAll(text.Engine.Scene);
+        }
+        if (!cache.Matches(plain, size, area, text, fonts, fonts.Version))
         {
             fonts.Require(plain);
-            TextLayout.Build(plain, text.Runs, new Rect(0, 0, screen.Width, screen.Height), size, text.lineSpacing, text.alignment, text.wrap, fonts, cache.Pieces);
-            cache.Store(plain, size, screen, text, fonts);
+            cache.Build(plain, size, area, text, world ? fonts.WorldMetrics : fonts, fonts, fonts.Version);
+        }
+        if (world)
+        {
+            DrawWorldText(text, rt, canvas, cache, fonts, size, area);
+            return;
         }
         Font font = fonts.Get(size);
-        Color baseColor = text.DrawColor;
         foreach (TextPiece piece in cache.Pieces)
         {
-            Color c = piece.Color is { } run ? new Color(run.R * text.Tint.R, run.G * text.Tint.G, run.B * text.Tint.B, run.A * baseColor.A) : baseColor;
-            var at = new Vector2(screen.X + piece.TopLeft.X, screenHeight - (screen.Y + piece.TopLeft.Y));
+            var at = new Vector2(area.X + piece.TopLeft.X, screenHeight - (area.Y + piece.TopLeft.Y));
             fixed (int* cps = piece.Codepoints)
             {
-                Raylib.DrawTextCodepoints(font, cps, piece.Codepoints.Length, at, size, 0f, Rl(c));
+                Raylib.DrawTextCodepoints(font, cps, piece.Codepoints.Length, at, size, 0f, Rl(PieceColor(text, piece.Color)));
             }
         }
+    }
+
+    /// <summary>
+    /// Loads the glyphs of every text in the scene, shown or not, when a text is first drawn: signs that come into
+    /// view later then find their characters already in the atlases instead of rebuilding them one by one.
+    /// </summary>
+    private void RequireAll(Scene scene)
+    {
+        IReadOnlyList<Entity> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) RequireAll(roots[i]);
+    }
+
+    private void RequireAll(Entity e)
+    {
+        IReadOnlyList<Component> components = e.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Text t) FontOf(t).Require(t.VisibleText);
+        }
+        IReadOnlyList<Transform> children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RequireAll(children[i].Entity);
+    }
+
+    private static Color PieceColor(Text text, Color? run)
+    {
+        Color baseColor = text.DrawColor;
+        return run is { } c ? new Color(c.R * text.Tint.R, c.G * text.Tint.G, c.B * text.Tint.B, c.A * baseColor.A) : baseColor;
+    }
+
+    /// <summary>
+    /// Draws a world text's glyph quads in the canvas's plane through its camera, so the sign keeps its lines at any
+    /// angle and the GPU scales one of the few world atlases to the size on screen. Like the rest of a world canvas
+    /// it is painted over the finished 3D image, without a depth test.
+    /// </summary>
+    private void DrawWorldText(Text text, RectTransform rt, Canvas canvas, TextCache cache, FontLibrary fonts, float size, Rect area)
+    {
+        if (canvas.ProjectionCamera is not { } camera || area.Height <= 0f) return;
+        // pixels per canvas unit: the longer projected side of the rect (a side stays upright when the sign turns)
+        rt.GetScreenCorners(corners);
+        float side = MathF.Max(Vector2.Distance(corners[0], corners[1]), Vector2.Distance(corners[3], corners[2]));
+        Font font = fonts.GetWorld(size * side / area.Height);
+        if (cache.GlyphsTexture != font.Texture.Id) PlaceGlyphs(cache, font, size, fonts.WorldMetrics);
+
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Transform eye = camera.Transform;
+        float near = MathF.Max(camera.nearClip, 0.001f);
+        Camera3D view3D = RlSpace.Camera(eye.Position, eye.Rotation, camera.fieldOfView);
+        Matrix4x4 projection = RlSpace.Projection(Math.Clamp(camera.fieldOfView, 0.01f, 179f), h > 0 ? (float)w / h : 1f, near, MathF.Max(camera.farClip, near + 0.01f));
+        Transform panel = canvas.Transform;
+        Matrix4x4 model = RlSpace.Model(panel.Position, panel.Rotation, panel.LossyScale);
+
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(model, RlSpace.View(view3D)));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(Quads);
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        List<WorldGlyph> glyphs = cache.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            WorldGlyph g = glyphs[i];
+            RlColor c = Rl(PieceColor(text, g.Color));
+            float x0 = area.X + g.Quad.X, y0 = area.Y + g.Quad.Y, x1 = x0 + g.Quad.Width, y1 = y0 + g.Quad.Height;
+            float u0 = g.Source.X / tw, v0 = g.Source.Y / th, u1 = (g.Source.X + g.Source.Width) / tw, v1 = (g.Source.Y + g.Source.Height) / th;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex3f(x0, y1, 0f);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex3f(x0, y0, 0f);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex3f(x1, y0, 0f);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex3f(x1, y1, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    /// <summary>Turns laid-out pieces into glyph quads of one atlas: pens advance by the layout's own metrics, shapes come from the atlas scaled to the font size.</summary>
+    private static void PlaceGlyphs(TextCache cache, Font font, float size, IGlyphMetrics metrics)
+    {
+        List<WorldGlyph> glyphs = cache.Glyphs;
+        glyphs.Clear();
+        float scale = size / font.BaseSize;
+        int pad = font.GlyphPadding;
+        foreach (TextPiece piece in cache.Pieces)
+        {
+            float pen = piece.TopLeft.X, top = piece.TopLeft.Y;
+            foreach (int cp in piece.Codepoints)
+            {
+                if (cp != ' ' && cp != '\t')
+                {
+                    int index = Raylib.GetGlyphIndex(font, cp);
+                    GlyphInfo info = font.Glyphs[index];
+                    RlRectangle r = font.Recs[index];
+                    float qw = (r.Width + 2 * pad) * scale, qh = (r.Height + 2 * pad) * scale;
+                    float left = pen + (info.OffsetX - pad) * scale, upper = top - (info.OffsetY - pad) * scale;
+                    glyphs.Add(new WorldGlyph(new Rect(left, upper - qh, qw, qh), new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), piece.Color));
+                }
+                pen += metrics.Advance(cp, size);
+            }
+        }
+        cache.GlyphsTexture = font.Texture.Id;
     }
 
     private FontLibrary FontOf(Text text)
@@ -209,35 +327,5 @@ internal sealed unsafe class UiPainter : IDisposable
         textures.Clear();
         uiFont.Dispose();
         foreach (FontLibrary? f in designerFonts.Values) f?.Dispose();
-    }
-
-    /// <summary>A text's wrapped lines, kept while its text, size, area size, alignment and the font's glyphs stay the same.</summary>
-    private sealed class TextCache
-    {
-        private string? source;
-        private float size, width, height, spacing;
-        private TextAnchor alignment;
-        private bool wrap;
-        private int version = -1;
-        private FontLibrary? library;
-
-        public List<TextPiece> Pieces { get; } = new();
-
-        public bool Matches(string plain, float px, Rect area, Text t, FontLibrary fonts) =>
-            ReferenceEquals(plain, source) && px == size && area.Width == width && area.Height == height &&
-            t.alignment == alignment && t.lineSpacing == spacing && t.wrap == wrap && fonts == library && fonts.Version == version;
-
-        public void Store(string plain, float px, Rect area, Text t, FontLibrary fonts)
-        {
-            library = fonts;
-            source = plain;
-            size = px;
-            width = area.Width;
-            height = area.Height;
-            alignment = t.alignment;
-            spacing = t.lineSpacing;
-            wrap = t.wrap;
-            version = fonts.Version;
-        }
     }
 }

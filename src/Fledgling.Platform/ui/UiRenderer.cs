@@ -18,6 +18,9 @@ public sealed class UiRenderer : IEngineSystem, IOverlayDrawer
 
     public int OverlayOrder => 0;
 
+    /// <summary>The UI font's atlases (null before the first drawn frame).</summary>
+    internal FontLibrary? Fonts => painter?.UiFont;
+
     public void DrawOverlay()
     {
         painter ??= new UiPainter(engine.Content);

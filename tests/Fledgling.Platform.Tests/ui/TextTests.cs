@@ -7,7 +7,7 @@ namespace Fledgling.Platform.Tests.UI;
 public class TextTests
 {
     /// <summary>Every character is half the pixel size wide; CJK ones a full size.</summary>
-    private sealed class Monospace : IGlyphMetrics
+    internal sealed class Monospace : IGlyphMetrics
     {
         public float Advance(int codepoint, float pixelSize) => codepoint >= 0x2E80 ? pixelSize : pixelSize * 0.5f;
     }

@@ -58,12 +58,12 @@ public class CourseWindowTests
             Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(shot);
             int w = image.Width, h = image.Height;
             Raylib_cs.Color home = Raylib_cs.Raylib.GetImageColor(image, w - 90, 40);   // the Home button, top right
-            Raylib_cs.Color sky = Raylib_cs.Raylib.GetImageColor(image, w / 2, h / 6);
+            Raylib_cs.Color corner = Raylib_cs.Raylib.GetImageColor(image, w - 40, h - 40);   // far outside the window's old size
             Raylib_cs.Raylib.UnloadImage(image);
 
             Assert.True(w > 320 && h > 180, $"the screenshot is {w}x{h}, the window's size before the toggle");
             Assert.True(home.B > 180 && home.R < 90, $"no Home button at the top right: {home.R},{home.G},{home.B}");
-            Assert.True(sky.B > sky.R + 40, $"sky {sky.R},{sky.G},{sky.B}");
+            Assert.True(corner.R + corner.G + corner.B > 90, $"the level is not drawn in the bottom right corner: {corner.R},{corner.G},{corner.B}");
         }
         finally
         {
