@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     private readonly PostEffectChain chain = new();
     private readonly List<Camera> cameraOrder = new();
     private readonly List<IOverlayDrawer> overlays = new();
+    private readonly List<ICameraDrawer> cameraDrawers = new();
     private int overlaySystemCount = -1;
     private bool initialised;
     private RL.Material drawMaterial;
@@ -113,24 +114,43 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
 
     private void DrawOverlays()
     {
-        IReadOnlyList<IEngineSystem> systems = engine.Systems;
-        if (systems.Count != overlaySystemCount)
-        {
-            overlaySystemCount = systems.Count;
-            overlays.Clear();
-            for (int i = 0; i < systems.Count; i++)
-            {
-                if (systems[i] is not IOverlayDrawer d) continue;
-                int at = overlays.Count;
-                while (at > 0 && overlays[at - 1].OverlayOrder > d.OverlayOrder) at--;
-                overlays.Insert(at, d);
-            }
-        }
+        FindDrawers();
         for (int i = 0; i < overlays.Count; i++)
         {
             try { overlays[i].DrawOverlay(); }
             catch (Exception ex) { Log.Exception(ex, overlays[i].GetType().Name); }
             RL.Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    private void DrawWithCamera(Camera camera)
+    {
+        FindDrawers();
+        for (int i = 0; i < cameraDrawers.Count; i++)
+        {
+            try { cameraDrawers[i].DrawWithCamera(camera); }
+            catch (Exception ex) { Log.Exception(ex, cameraDrawers[i].GetType().Name); }
+            RL.Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    /// <summary>The systems that draw overlays and camera layers, found again when the set of systems changes.</summary>
+    private void FindDrawers()
+    {
+        IReadOnlyList<IEngineSystem> systems = engine.Systems;
+        if (systems.Count != overlaySystemCount)
+        {
+            overlaySystemCount = systems.Count;
+            overlays.Clear();
+            cameraDrawers.Clear();
+            for (int i = 0; i < systems.Count; i++)
+            {
+                if (systems[i] is ICameraDrawer c) cameraDrawers.Add(c);
+                if (systems[i] is not IOverlayDrawer d) continue;
+                int at = overlays.Count;
+                while (at > 0 && overlays[at - 1].OverlayOrder > d.OverlayOrder) at--;
+                overlays.Insert(at, d);
+            }
         }
     }
 
@@ -178,6 +198,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         DrawParticles();
         DrawColliderOutlines();
         RL.Raylib.EndMode3D();
+        DrawWithCamera(camera);
 
         if (target != null) RL.Raylib.EndTextureMode();
         if (effects == 0) return;

@@ -133,6 +133,69 @@ public class WindowRenderTests
         }
     }
 
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_canvas_rendered_by_a_camera_is_drawn_with_it_under_later_cameras_and_through_its_effects(bool laterCameraOn)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"fledgling-camera-canvas-{Guid.NewGuid():N}.png");
+        using var f = new RenderFixture();
+        RenderSetup.Install(f.Engine, windowed: true);
+        Platform.UI.UiSetup.Install(f.Engine, windowed: true);
+        f.Engine.Scenes.Register("probe", scene =>
+        {
+            // the ending camera: its card (a green panel) is drawn with it and grayed by its effect
+            Camera ending = f.AddCamera("Ending", Vector3.Zero, Vector3.Zero);
+            ending.clearFlags = CameraClearFlags.SolidColor;
+            ending.clearColor = new Color(0f, 0f, 0f);
+            ending.depth = -1f;
+            ending.Entity.AddComponent<BlitEffect>().material = f.Resources.Load<Material>("materials/grayscale.material.json");
+            Entity card = f.Scene.CreateEntity("Card");
+            card.AddComponent<Platform.UI.RectTransform>();
+            Platform.UI.Canvas canvas = card.AddComponent<Platform.UI.Canvas>();
+            canvas.renderMode = Platform.UI.CanvasRenderMode.ScreenSpaceCamera;
+            canvas.worldCamera = ending;
+            Entity panel = f.Scene.CreateEntity("Panel", card);
+            Platform.UI.RectTransform rt = panel.AddComponent<Platform.UI.RectTransform>();
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+            panel.AddComponent<Platform.UI.Image>().color = new Color(0f, 1f, 0f);
+            // the live camera drawn after it covers the whole screen in blue while it is on
+            Camera live = f.AddCamera("Live", Vector3.Zero, Vector3.Zero);
+            live.clearFlags = CameraClearFlags.SolidColor;
+            live.clearColor = new Color(0f, 0f, 1f);
+            live.Enabled = laterCameraOn;
+            // an overlay box stays on top of every camera
+            Entity hud = f.Scene.CreateEntity("Hud");
+            hud.AddComponent<Platform.UI.RectTransform>();
+            hud.AddComponent<Platform.UI.Canvas>();
+            Entity box = f.Scene.CreateEntity("Box", hud);
+            Platform.UI.RectTransform boxRect = box.AddComponent<Platform.UI.RectTransform>();
+            boxRect.anchorMin = boxRect.anchorMax = boxRect.pivot = Vector2.Zero;
+            boxRect.sizeDelta = new Vector2(100, 100);
+            box.AddComponent<Platform.UI.Image>().color = new Color(1f, 0f, 0f);
+        });
+        f.Engine.Scenes.LoadNow("probe");
+
+        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }, "window test"));
+
+        RL.Image image = RL.Raylib.LoadImage(shot);
+        try
+        {
+            RL.Color middle = RL.Raylib.GetImageColor(image, 640, 360);
+            RL.Color box = RL.Raylib.GetImageColor(image, 40, 720 - 40);
+            if (laterCameraOn) Assert.True(middle.B > 200 && middle.G < 40, $"the card shows over the later camera: {middle.R},{middle.G},{middle.B}");
+            else Assert.True(middle.G > 60 && middle.R == middle.G && middle.B == middle.G, $"the card is not gray, so its camera's effect missed it: {middle.R},{middle.G},{middle.B}");
+            Assert.True(box.R > 200 && box.G < 40 && box.B < 40, $"overlay box {box.R},{box.G},{box.B}");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
     [WindowFact]
     public void A_steady_windowed_frame_allocates_nothing()
     {
