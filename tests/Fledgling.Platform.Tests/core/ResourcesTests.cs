@@ -13,7 +13,7 @@ public sealed class ResourcesTests : IDisposable
 
     public ResourcesTests()
     {
-        File.Copy(Path.Combine(RenderFixture.ContentDirectory, "textures", "checker.png"), content.Write("textures/checker.png", ""), overwrite: true);
+        File.Copy(Path.Combine(HeadlessRun.RepositoryContent, "textures", "checker.png"), content.Write("textures/checker.png", ""), overwrite: true);
         content.Write("shaders/plain.fs", "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
         content.Write("materials/a.material.json", """{ "shader": "shaders/plain.fs", "textures": { "_MainTex": "textures/checker.png" } }""");
         content.Write("materials/b.material.json", """{ "shader": "shaders/plain.fs" }""");

@@ -19,7 +19,7 @@ public class WindowHostTests
         Console.SetError(error);
         try
         {
-            using var engine = new Engine(new ContentRoot(RenderFixture.ContentDirectory));
+            using var engine = new Engine(new ContentRoot(HeadlessRun.RepositoryContent));
             Assert.False(WindowHost.DisplayAvailable());
             Assert.Equal(1, WindowHost.Run(engine, new HostOptions { Frames = 1 }, "window test"));
         }

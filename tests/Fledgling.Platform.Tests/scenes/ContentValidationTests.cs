@@ -18,7 +18,7 @@ public sealed class ContentValidationTests
         string dir = Directory.CreateTempSubdirectory("fledgling-content-").FullName;
         try
         {
-            CopyDirectory(RenderFixture.ContentDirectory, dir);
+            CopyDirectory(HeadlessRun.RepositoryContent, dir);
             File.WriteAllText(Path.Combine(dir, "settings", "input.json"), BrokenAxis);
             File.WriteAllText(Path.Combine(dir, "settings", "physics.json"), """{ "gravity": [0, -9.81, 0], "substeps": "four" }""");
             File.WriteAllText(Path.Combine(dir, "materials", "unused.material.json"), """{ "colors": { "_Color": [1, 0.5] } }""");
