@@ -2,7 +2,6 @@ using Fledgling.Platform.Animation;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Rendering;
 using Fledgling.Platform.Scenes;
-using Fledgling.Platform.Tests.Rendering;
 using Fledgling.Platform.Tests.TestSupport;
 
 namespace Fledgling.Platform.Tests.Core;

@@ -1,7 +1,6 @@
 using Fledgling.Platform.App;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Scenes;
-using Fledgling.Platform.Tests.Rendering;
 using Fledgling.Platform.Tests.TestSupport;
 
 namespace Fledgling.Platform.Tests.Scenes;
