@@ -70,6 +70,7 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void Each_engine_has_its_own_objects_for_the_same_files()
     {
+        // two bare engines on one folder: what is compared is the engines themselves
         using var one = new Engine(content.Content);
         using var two = new Engine(content.Content);
 
@@ -86,7 +87,7 @@ public sealed class ResourcesTests : IDisposable
             { "entities": [ { "name": "Box", "components": [ { "type": "MeshRenderer", "material": "materials/a.material.json" } ] },
                             { "name": "Bad", "components": [ { "type": "MeshRenderer", "material": "materials/bad.material.json" } ] } ] }
             """);
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         ContentProblem problem = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/x.scene.json", out _));
 

@@ -133,7 +133,7 @@ public sealed class ContentValidationTests
         using var content = new HeadlessRun();
         content.Write("templates/seed.entity.json", """{ "name": "Seed", "components": [ { "type": "TemplateSpawner", "template": "templates/seed.entity.json" } ] }""");
         content.Write("scenes/s.scene.json", """{ "entities": [ { "name": "Root", "components": [ { "type": "TemplateSpawner", "template": "templates/seed.entity.json" } ] } ] }""");
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         Assert.Empty(ContentValidator.ValidateAll(content.Content));
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
