@@ -49,7 +49,8 @@ public class AnimationContentTests
     [Fact]
     public void The_spinning_cube_turns_and_bobs()
     {
-        var engine = new Engine(new ContentRoot(HeadlessRun.RepositoryContent));
+        using var run = HeadlessRun.OnRepositoryContent(0.02f);
+        Engine engine = run.Engine;
         var resources = new Resources(engine.Content);
         Entity cube = engine.Scene.CreateEntity("Cube");
         var animator = cube.AddComponent<Animator>();

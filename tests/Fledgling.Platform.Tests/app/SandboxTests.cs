@@ -7,19 +7,21 @@ namespace Fledgling.Platform.Tests.App;
 [Collection(AllocationTests.Collection)]
 public class SandboxTests
 {
-    private static Engine LoadSandbox()
+    private static HeadlessRun LoadSandbox()
     {
-        var engine = new Engine(ContentRoot.Locate(null));
+        HeadlessRun run = HeadlessRun.OnRepositoryContent();
+        Engine engine = run.Engine;
         engine.Scenes.Source = new SceneFileSource(engine);
         EngineSetup.Install(engine, new HostOptions { Headless = true }, windowed: false);
         Assert.True(engine.Scenes.LoadNow("sandbox"));
-        return engine;
+        return run;
     }
 
     [Fact]
     public void The_sandbox_loads_with_its_entities()
     {
-        using Engine engine = LoadSandbox();
+        using HeadlessRun run = LoadSandbox();
+        Engine engine = run.Engine;
         engine.Frame(1f / 60);
         Assert.NotNull(engine.Scene.FindByPath("Boxes/Box2"));
         Assert.NotNull(engine.Scene.FindByName("Camera"));
@@ -28,7 +30,8 @@ public class SandboxTests
     [Fact]
     public void A_steady_sandbox_frame_allocates_nothing()
     {
-        using Engine engine = LoadSandbox();
+        using HeadlessRun run = LoadSandbox();
+        Engine engine = run.Engine;
         for (int i = 0; i < 120; i++) engine.Frame(1f / 60);   // pools filled, JIT warm
         AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();

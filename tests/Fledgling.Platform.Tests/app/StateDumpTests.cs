@@ -25,7 +25,7 @@ public class StateDumpTests
                 { "type": "Animator", "controller": "animation/rig.controller.json" },
                 { "type": "ClipPlayer", "clip": "animation/bob.clip.json" } ] } ] }
             """);
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         Entity rig = engine.Scene.FindByName("Rig")!;
         var machine = rig.AddComponent<StateMachine>();

@@ -7,66 +7,64 @@ public class AudioSourceTests
 {
     private const float Frame = 0.02f;
 
-    private static (Engine engine, AudioSource source) Setup()
+    /// <summary>A source on its own entity, one frame old.</summary>
+    private static AudioSource Speaker(HeadlessRun run)
     {
-        var engine = new Engine(new ContentRoot(Path.GetTempPath()));
-        AudioSource source = engine.Scene.CreateEntity("Speaker").AddComponent<AudioSource>();
-        engine.Frame(Frame);
-        return (engine, source);
-    }
-
-    private static void Run(Engine engine, float seconds)
-    {
-        for (int i = 0; i < (int)Math.Round(seconds / Frame); i++) engine.Frame(Frame);
+        AudioSource source = run.Spawn("Speaker").AddComponent<AudioSource>();
+        run.Step();
+        return source;
     }
 
     [Fact]
     public void One_shots_overlap_and_each_ends_after_its_clip_length()
     {
-        var (engine, source) = Setup();
+        using var run = new HeadlessRun(Frame);
+        AudioSource source = Speaker(run);
         AudioClip shot = AudioClip.Silent("shot", 0.5f);
 
         source.PlayOneShot(shot);
-        Run(engine, 0.1f);
+        run.StepSeconds(0.1f);
         source.PlayOneShot(shot);
-        Run(engine, 0.1f);
+        run.StepSeconds(0.1f);
         source.PlayOneShot(AudioClip.Silent("other", 0.1f));
         Assert.Equal(3, source.PlayingVoiceCount);
 
-        Run(engine, 0.1f);   // t = 0.3: the short one is over
+        run.StepSeconds(0.1f);   // t = 0.3: the short one is over
         Assert.Equal(2, source.PlayingVoiceCount);
-        Run(engine, 0.22f);  // t = 0.52: the first shot is over
+        run.StepSeconds(0.22f);  // t = 0.52: the first shot is over
         Assert.Equal(1, source.PlayingVoiceCount);
         Assert.True(source.IsPlaying);
-        Run(engine, 0.1f);
+        run.StepSeconds(0.1f);
         Assert.False(source.IsPlaying);
-        Assert.Equal(0, engine.GetSystem<AudioSystem>().PlayingVoiceCount);
+        Assert.Equal(0, run.Engine.GetSystem<AudioSystem>().PlayingVoiceCount);
     }
 
     [Fact]
     public void Timers_run_in_real_seconds_whatever_the_time_scale()
     {
-        var (engine, source) = Setup();
-        engine.Time.TimeScale = 5f;
+        using var run = new HeadlessRun(Frame);
+        AudioSource source = Speaker(run);
+        run.Engine.Time.TimeScale = 5f;
         source.PlayOneShot(AudioClip.Silent("shot", 0.5f));
-        Run(engine, 0.46f);
+        run.StepSeconds(0.46f);
         Assert.True(source.IsPlaying);
-        Run(engine, 0.06f);
+        run.StepSeconds(0.06f);
         Assert.False(source.IsPlaying);
     }
 
     [Fact]
     public void A_clip_sounds_on_at_most_six_voices_and_the_oldest_gives_way()
     {
-        var (engine, source) = Setup();
+        using var run = new HeadlessRun(Frame);
+        AudioSource source = Speaker(run);
         var device = new RecordingAudioBackend();
-        engine.GetSystem<AudioSystem>().UseBackend(device);
+        run.Engine.GetSystem<AudioSystem>().UseBackend(device);
         AudioClip step = AudioClip.Silent("step", 1f);
 
         for (int i = 0; i < 8; i++)
         {
             source.PlayOneShot(step);
-            engine.Frame(Frame);
+            run.Step();
         }
 
         Assert.Equal(AudioSystem.VoicesPerClip, source.PlayingVoiceCount);
@@ -77,17 +75,18 @@ public class AudioSourceTests
     [Fact]
     public void Volume_scales_one_shots_and_follows_fades_from_the_next_frame()
     {
-        var (engine, source) = Setup();
+        using var run = new HeadlessRun(Frame);
+        AudioSource source = Speaker(run);
         var device = new RecordingAudioBackend();
-        AudioSystem audio = engine.GetSystem<AudioSystem>();
+        AudioSystem audio = run.Engine.GetSystem<AudioSystem>();
         audio.UseBackend(device);
         source.volume = 0.5f;
 
         source.PlayOneShot(AudioClip.Silent("beep", 1f), 0.5f);
-        engine.Frame(Frame);
+        run.Step();
         source.volume = 1f;
-        engine.Frame(Frame);
-        engine.Frame(Frame);
+        run.Step();
+        run.Step();
 
         Assert.Equal(["play beep#0 0.25", "volume beep#0 0.5"], device.Calls);
         audio.Volume = 3f;
@@ -97,16 +96,17 @@ public class AudioSourceTests
     [Fact]
     public void Play_replaces_the_own_clip_loops_until_stopped_and_leaves_one_shots_alone()
     {
-        var (engine, source) = Setup();
+        using var run = new HeadlessRun(Frame);
+        AudioSource source = Speaker(run);
         var device = new RecordingAudioBackend();
-        engine.GetSystem<AudioSystem>().UseBackend(device);
+        run.Engine.GetSystem<AudioSystem>().UseBackend(device);
         source.clip = AudioClip.Silent("thrust", 0.2f);
         source.loop = true;
 
         source.Play();
         source.Play();
         source.PlayOneShot(AudioClip.Silent("jump", 1f));
-        Run(engine, 0.5f);
+        run.StepSeconds(0.5f);
         Assert.Equal(2, source.PlayingVoiceCount);   // one loop (the second Play replaced the first) and the jump
 
         source.Stop();
@@ -117,8 +117,8 @@ public class AudioSourceTests
     [Fact]
     public void Play_on_start_plays_each_time_the_source_is_enabled_and_disabling_silences_it()
     {
-        var engine = new Engine(new ContentRoot(Path.GetTempPath()));
-        Entity entity = engine.Scene.CreateEntity("Music");
+        using var run = new HeadlessRun(Frame);
+        Entity entity = run.Spawn("Music");
         entity.SetActive(false);
         var source = entity.AddComponent<AudioSource>();
         source.clip = AudioClip.Silent("music", 4f);
@@ -138,16 +138,17 @@ public class AudioSourceTests
     [Fact]
     public void Playing_without_a_clip_or_on_a_disabled_source_warns_and_plays_nothing()
     {
-        var (engine, source) = Setup();
+        using var run = new HeadlessRun(Frame);
+        AudioSource source = Speaker(run);
         using var log = new CapturedLog();
 
         source.Play();
         source.PlayOneShot(null);
         source.Enabled = false;
         source.PlayOneShot(AudioClip.Silent("x", 1f));
-        engine.Frame(Frame);
+        run.Step();
 
-        Assert.Equal(0, engine.GetSystem<AudioSystem>().PlayingVoiceCount);
+        Assert.Equal(0, run.Engine.GetSystem<AudioSystem>().PlayingVoiceCount);
         Assert.Collection(log.Problems,
             w => Assert.Contains("Play without a clip", w),
             w => Assert.Contains("PlayOneShot without a clip", w),
@@ -157,8 +158,9 @@ public class AudioSourceTests
     [Fact]
     public void A_missing_sound_device_gives_exactly_one_warning_and_the_same_timers()
     {
-        var (engine, source) = Setup();
-        AudioSystem audio = engine.GetSystem<AudioSystem>();
+        using var run = new HeadlessRun(Frame);
+        AudioSource source = Speaker(run);
+        AudioSystem audio = run.Engine.GetSystem<AudioSystem>();
         using var log = new CapturedLog();
 
         audio.UseBackend(null);
@@ -169,7 +171,7 @@ public class AudioSourceTests
         Assert.Single(log.Problems);
         Assert.False(audio.HasDevice);
         Assert.True(source.IsPlaying);
-        Run(engine, 0.12f);
+        run.StepSeconds(0.12f);
         Assert.False(source.IsPlaying);
     }
 
@@ -180,8 +182,9 @@ public class AudioSourceTests
     [InlineData(float.NaN, 0.7f)]   // ignored: keeps the previous value
     public void Global_volume_is_clamped_to_0_1(float set, float expected)
     {
-        var (engine, _) = Setup();
-        AudioSystem audio = engine.GetSystem<AudioSystem>();
+        using var run = new HeadlessRun(Frame);
+        Speaker(run);
+        AudioSystem audio = run.Engine.GetSystem<AudioSystem>();
         audio.Volume = 0.7f;
         audio.Volume = set;
         Assert.Equal(expected, audio.Volume);
@@ -190,15 +193,16 @@ public class AudioSourceTests
     [Fact]
     public void Destroying_the_source_stops_its_voices()
     {
-        var (engine, source) = Setup();
+        using var run = new HeadlessRun(Frame);
+        AudioSource source = Speaker(run);
         var device = new RecordingAudioBackend();
-        engine.GetSystem<AudioSystem>().UseBackend(device);
+        run.Engine.GetSystem<AudioSystem>().UseBackend(device);
         source.PlayOneShot(AudioClip.Silent("long", 3f));
 
         source.Entity.Destroy();
-        engine.Frame(Frame);
+        run.Step();
 
-        Assert.Equal(0, engine.GetSystem<AudioSystem>().PlayingVoiceCount);
+        Assert.Equal(0, run.Engine.GetSystem<AudioSystem>().PlayingVoiceCount);
         Assert.Equal("stop long#0", device.Calls[^1]);
     }
 }

@@ -22,7 +22,8 @@ public class RaylibAudioDeviceTests
         // A valid-looking header over no real Vorbis stream: the length parses, decoding fails.
         content.Write("sounds/garbage.ogg", SoundFiles.Ogg(22050, 22050, 1));
         var resources = new Resources(new ContentRoot(HeadlessRun.RepositoryContent));
-        using var engine = new Engine(resources.Content);
+        using var run = HeadlessRun.OnRepositoryContent(0.02f);
+        Engine engine = run.Engine;
         AudioSystem audio = engine.GetSystem<AudioSystem>();
         audio.OpenDevice();
         if (!audio.HasDevice)

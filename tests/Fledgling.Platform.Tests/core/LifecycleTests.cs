@@ -7,18 +7,16 @@ public class LifecycleTests
 {
     public LifecycleTests() => Probe.Journal.Clear();
 
-    private static Engine NewEngine() => new(new ContentRoot(Path.GetTempPath()));
-
     [Fact]
     public void A_loaded_batch_creates_all_before_enabling_and_enables_before_starting()
     {
-        using var engine = NewEngine();
-        using (engine.Scene.BeginBatch())
+        using var run = new HeadlessRun();
+        using (run.Scene.BeginBatch())
         {
-            engine.Scene.CreateEntity("A").AddComponent<Probe>();
-            engine.Scene.CreateEntity("B").AddComponent<Probe>();
+            run.Spawn("A").AddComponent<Probe>();
+            run.Spawn("B").AddComponent<Probe>();
         }
-        engine.Frame(1f / 60);
+        run.Step();
         Assert.Equal(
             ["A:Create", "B:Create", "A:Enable", "B:Enable", "A:Start", "B:Start", "A:Update", "B:Update", "A:Late", "B:Late"],
             Probe.Journal);
@@ -52,13 +50,13 @@ public class LifecycleTests
     [Fact]
     public void Run_order_puts_a_type_first_in_every_phase()
     {
-        using var engine = NewEngine();
-        using (engine.Scene.BeginBatch())
+        using var run = new HeadlessRun();
+        using (run.Scene.BeginBatch())
         {
-            engine.Scene.CreateEntity("Plain").AddComponent<Probe>();
-            engine.Scene.CreateEntity("Early").AddComponent<EarlyProbe>();
+            run.Spawn("Plain").AddComponent<Probe>();
+            run.Spawn("Early").AddComponent<EarlyProbe>();
         }
-        engine.Frame(1f / 60);
+        run.Step();
         Assert.Equal(["Early:Create", "Plain:Create"], Probe.Journal.Where(j => j.EndsWith(":Create")));
         Assert.Equal(["Early:Update", "Plain:Update"], Probe.Journal.Where(j => j.EndsWith(":Update")));
     }
@@ -66,16 +64,16 @@ public class LifecycleTests
     [Fact]
     public void Deactivating_a_parent_disables_children_and_reactivating_enables_without_creating_again()
     {
-        using var engine = NewEngine();
-        Entity parent = engine.Scene.CreateEntity("Parent");
-        engine.Scene.CreateEntity("Child", parent).AddComponent<Probe>();
-        engine.Frame(1f / 60);
+        using var run = new HeadlessRun();
+        Entity parent = run.Spawn("Parent");
+        run.Spawn("Child", parent).AddComponent<Probe>();
+        run.Step();
         Probe.Journal.Clear();
 
         parent.SetActive(false);
-        engine.Frame(1f / 60);
+        run.Step();
         parent.SetActive(true);
-        engine.Frame(1f / 60);
+        run.Step();
 
         Assert.Equal(["Child:Disable", "Child:Enable", "Child:Update", "Child:Late"], Probe.Journal);
     }
@@ -83,14 +81,14 @@ public class LifecycleTests
     [Fact]
     public void A_component_on_an_inactive_entity_is_created_when_the_entity_first_becomes_active()
     {
-        using var engine = NewEngine();
-        Entity e = engine.Scene.CreateEntity("Late");
+        using var run = new HeadlessRun();
+        Entity e = run.Spawn("Late");
         e.SetActive(false);
         e.AddComponent<Probe>();
-        engine.Frame(1f / 60);
+        run.Step();
         Assert.Empty(Probe.Journal);
         e.SetActive(true);
-        engine.Frame(1f / 60);
+        run.Step();
         Assert.Equal(["Late:Create", "Late:Enable", "Late:Start", "Late:Update", "Late:Late"], Probe.Journal);
     }
 
@@ -100,10 +98,10 @@ public class LifecycleTests
     [InlineData(5f, 1, 4)]
     public void Physics_steps_follow_the_time_scale(float timeScale, int frames, int expectedSteps)
     {
-        using var engine = NewEngine();
-        engine.Time.TimeScale = timeScale;
-        var probe = engine.Scene.CreateEntity("P").AddComponent<Probe>();
-        for (int i = 0; i < frames; i++) engine.Frame(1f / 60);
+        using var run = new HeadlessRun();
+        run.Engine.Time.TimeScale = timeScale;
+        var probe = run.Spawn("P").AddComponent<Probe>();
+        run.Step(frames);
         Assert.InRange(probe.physicsSteps, expectedSteps - 1, expectedSteps);
         Assert.Equal(frames, probe.updates);
     }
@@ -111,39 +109,38 @@ public class LifecycleTests
     [Fact]
     public void A_throwing_component_is_logged_and_the_frame_goes_on()
     {
-        using var log = new CapturedLog();
-        using var engine = NewEngine();
-        engine.Scene.CreateEntity("Bad").AddComponent<Thrower>();
-        var good = engine.Scene.CreateEntity("Good").AddComponent<Probe>();
-        engine.Frame(1f / 60);
-        engine.Frame(1f / 60);
+        using var run = new HeadlessRun();
+        run.Spawn("Bad").AddComponent<Thrower>();
+        var good = run.Spawn("Good").AddComponent<Probe>();
+        run.Step();
+        run.Step();
         Assert.Equal(2, good.updates);
-        Assert.Contains(log.Of(LogLevel.Exception), t => t.Contains("Bad (Thrower)") && t.Contains("boom"));
+        Assert.Contains(run.Log.Of(LogLevel.Exception), t => t.Contains("Bad (Thrower)") && t.Contains("boom"));
     }
 
     [Fact]
     public void Destroyed_entities_test_as_missing_and_get_disable_then_destroy()
     {
-        using var engine = NewEngine();
-        Entity e = engine.Scene.CreateEntity("Gone");
+        using var run = new HeadlessRun();
+        Entity e = run.Spawn("Gone");
         var probe = e.AddComponent<Probe>();
-        engine.Frame(1f / 60);
+        run.Step();
         Probe.Journal.Clear();
         e.Destroy();
         Assert.False(Entity.Exists(e));
         Assert.False(Component.Exists(probe));
         Assert.Equal(["Gone:Disable", "Gone:Destroy"], Probe.Journal);
-        engine.Frame(1f / 60);
-        Assert.Null(engine.Scene.FindByName("Gone"));
+        run.Step();
+        Assert.Null(run.Scene.FindByName("Gone"));
     }
 
     [Fact]
     public void Frame_time_is_never_zero_and_long_frames_are_clamped()
     {
-        using var engine = NewEngine();
-        engine.Frame(0f);
-        Assert.True(engine.Time.DeltaTime > 0f);
-        engine.Frame(3f);
-        Assert.Equal(GameTime.MaxUnscaledDeltaTime, engine.Time.UnscaledDeltaTime);
+        using var run = new HeadlessRun();
+        run.Engine.Frame(0f);
+        Assert.True(run.Engine.Time.DeltaTime > 0f);
+        run.Engine.Frame(3f);
+        Assert.Equal(GameTime.MaxUnscaledDeltaTime, run.Engine.Time.UnscaledDeltaTime);
     }
 }

@@ -2,7 +2,6 @@ using Fledgling.Platform.Animation;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Rendering;
 using Fledgling.Platform.Scenes;
-using Fledgling.Platform.Tests.Rendering;
 using Fledgling.Platform.Tests.TestSupport;
 
 namespace Fledgling.Platform.Tests.Core;
@@ -13,7 +12,7 @@ public sealed class ResourcesTests : IDisposable
 
     public ResourcesTests()
     {
-        File.Copy(Path.Combine(RenderFixture.ContentDirectory, "textures", "checker.png"), content.Write("textures/checker.png", ""), overwrite: true);
+        File.Copy(Path.Combine(HeadlessRun.RepositoryContent, "textures", "checker.png"), content.Write("textures/checker.png", ""), overwrite: true);
         content.Write("shaders/plain.fs", "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
         content.Write("materials/a.material.json", """{ "shader": "shaders/plain.fs", "textures": { "_MainTex": "textures/checker.png" } }""");
         content.Write("materials/b.material.json", """{ "shader": "shaders/plain.fs" }""");
@@ -71,6 +70,7 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void Each_engine_has_its_own_objects_for_the_same_files()
     {
+        // two bare engines on one folder: what is compared is the engines themselves
         using var one = new Engine(content.Content);
         using var two = new Engine(content.Content);
 
@@ -87,7 +87,7 @@ public sealed class ResourcesTests : IDisposable
             { "entities": [ { "name": "Box", "components": [ { "type": "MeshRenderer", "material": "materials/a.material.json" } ] },
                             { "name": "Bad", "components": [ { "type": "MeshRenderer", "material": "materials/bad.material.json" } ] } ] }
             """);
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         ContentProblem problem = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/x.scene.json", out _));
 

@@ -21,11 +21,11 @@ public class SequenceTests
     [Fact]
     public void A_wait_follows_the_time_scale()
     {
-        using var engine = new Engine(new ContentRoot(Path.GetTempPath()));
-        engine.Time.TimeScale = 5f;
-        var timer = engine.Scene.CreateEntity("T").AddComponent<Timer>();
+        using var run = new HeadlessRun(dt: 0.02f);
+        run.Engine.Time.TimeScale = 5f;
+        var timer = run.Spawn("T").AddComponent<Timer>();
         timer.StartSequence(timer.WaitThenMark(1f));
-        for (int i = 0; i < 30; i++) engine.Frame(0.02f);
+        run.Step(30);
         // 1 game second at scale 5 is 0.2 real seconds: 10 frames of 0.02 s
         Assert.Equal([10], timer.Marks);
     }
@@ -33,25 +33,25 @@ public class SequenceTests
     [Fact]
     public void Disabling_the_owner_stops_its_sequences()
     {
-        using var engine = new Engine(new ContentRoot(Path.GetTempPath()));
-        var timer = engine.Scene.CreateEntity("T").AddComponent<Timer>();
+        using var run = new HeadlessRun(dt: 0.02f);
+        var timer = run.Spawn("T").AddComponent<Timer>();
         timer.StartSequence(timer.WaitThenMark(0.1f));
-        engine.Frame(0.02f);
+        run.Step();
         timer.Enabled = false;
-        for (int i = 0; i < 20; i++) engine.Frame(0.02f);
+        run.Step(20);
         Assert.Empty(timer.Marks);
     }
 
     [Fact]
     public void A_delayed_call_runs_once_after_its_scaled_delay()
     {
-        using var engine = new Engine(new ContentRoot(Path.GetTempPath()));
-        engine.Time.TimeScale = 2f;
-        var timer = engine.Scene.CreateEntity("T").AddComponent<Timer>();
+        using var run = new HeadlessRun(dt: 0.02f);
+        run.Engine.Time.TimeScale = 2f;
+        var timer = run.Spawn("T").AddComponent<Timer>();
         timer.Invoke(nameof(Timer.Ping), 1f);
-        for (int i = 0; i < 24; i++) engine.Frame(0.02f);
+        run.Step(24);
         Assert.Equal(0, timer.calls);
-        for (int i = 0; i < 30; i++) engine.Frame(0.02f);
+        run.Step(30);
         Assert.Equal(1, timer.calls);
     }
 }

@@ -100,16 +100,14 @@ public class VectorRulesTests
 
 public class TransformTests
 {
-    private static Engine NewEngine() => new(new ContentRoot(Path.GetTempPath()));
-
     [Theory]
     [InlineData(-90f, 270f)]
     [InlineData(360f, 0f)]
     [InlineData(725f, 5f)]
     public void Yaw_reads_back_in_0_to_360(float written, float read)
     {
-        using var engine = NewEngine();
-        Transform t = engine.Scene.CreateEntity("T").Transform;
+        using var run = new HeadlessRun();
+        Transform t = run.Spawn("T").Transform;
         t.EulerAngles = new Vector3(0, written, 0);
         Assert.Equal(read, t.EulerAngles.Y, 3);
     }
@@ -117,8 +115,8 @@ public class TransformTests
     [Fact]
     public void Yaw_turns_right_and_positive_pitch_looks_down()
     {
-        using var engine = NewEngine();
-        Transform t = engine.Scene.CreateEntity("T").Transform;
+        using var run = new HeadlessRun();
+        Transform t = run.Spawn("T").Transform;
         t.EulerAngles = new Vector3(0, 90, 0);
         Assert.True(VectorMath.ApproxEqual(Vector3.UnitX, t.Forward) || Vector3.Distance(Vector3.UnitX, t.Forward) < 1e-5f);
         t.EulerAngles = new Vector3(30, 0, 0);
@@ -129,9 +127,9 @@ public class TransformTests
     [Fact]
     public void Children_follow_parents_and_reparenting_keeps_the_world_pose()
     {
-        using var engine = NewEngine();
-        Entity parent = engine.Scene.CreateEntity("P");
-        Entity child = engine.Scene.CreateEntity("C", parent);
+        using var run = new HeadlessRun();
+        Entity parent = run.Spawn("P");
+        Entity child = run.Spawn("C", parent);
         child.Transform.LocalPosition = new Vector3(0, 0, 1);
         parent.Transform.Position = new Vector3(5, 0, 0);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -142,14 +140,14 @@ public class TransformTests
         child.Transform.SetParent(null);
         Assert.True(Vector3.Distance(new Vector3(7, 0, 0), child.Transform.Position) < 1e-5f);
         Assert.Equal(90f, child.Transform.EulerAngles.Y, 3);
-        Assert.Contains(child, engine.Scene.Roots);
+        Assert.Contains(child, run.Scene.Roots);
     }
 
     [Fact]
     public void Look_at_and_rotate_about_a_local_axis()
     {
-        using var engine = NewEngine();
-        Transform t = engine.Scene.CreateEntity("T").Transform;
+        using var run = new HeadlessRun();
+        Transform t = run.Spawn("T").Transform;
         t.LookAt(new Vector3(0, 0, -10));
         Assert.True(Vector3.Distance(-Vector3.UnitZ, t.Forward) < 1e-5f);
         t.Rotate(Vector3.UnitY, 90f);

@@ -8,7 +8,7 @@ public class InputSettingsTests
     [Fact]
     public void A_custom_axis_and_button_from_the_settings_file_work()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Input.Configure(InputSettings.Parse("""
             { "axes": [ { "name": "Lean", "positive": ["E"], "negative": ["Q"], "sensitivity": 6 } ],
               "buttons": [ { "name": "Use", "keys": ["F", "return"] } ] }

@@ -30,7 +30,7 @@ public class InputSetupTests
     {
         using var content = new HeadlessRun();
         string path = content.Write("rec.json", """{"fixedDt": 0.02, "frames": 2, "events": []}""");
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
         var options = new HostOptions { Replay = path };
         InputSetup.Install(engine, options, windowed: true);   // nothing is polled here, so no window is needed
         Assert.Equal(0.02f, options.FixedDt);
@@ -41,7 +41,7 @@ public class InputSetupTests
     {
         using var content = new HeadlessRun();
         string path = content.Write("rec.json", """{"fixedDt": 0.02, "frames": 2, "events": []}""");
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
         InputSetup.Install(engine, new HostOptions { Replay = path, Frames = 10 }, windowed: false);
         for (int i = 0; i < 5; i++) engine.Frame(0.02f);
         Assert.False(engine.QuitRequested);

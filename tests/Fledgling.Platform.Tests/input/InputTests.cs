@@ -10,7 +10,7 @@ public class InputTests
     [Fact]
     public void A_finger_goes_through_began_moved_stationary_ended_and_keeps_its_slot()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.TouchBegin(3, new Vector2(100, 200));
         run.Step();
         Assert.Equal(new Touch(3, new Vector2(100, 200), Vector2.Zero, TouchPhase.Began), run.Input.GetTouch(0));
@@ -41,7 +41,7 @@ public class InputTests
     [Fact]
     public void The_cursor_jumping_to_the_centre_after_a_resize_or_a_capture_is_not_mouse_motion()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Step();
         run.Script.AddMouseDelta(new Vector2(5, 0));
         run.Step();
@@ -72,7 +72,7 @@ public class InputTests
     [Fact]
     public void A_touch_that_begins_and_ends_between_two_frames_is_still_seen()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.TouchBegin(0, new Vector2(5, 5));
         run.Script.TouchEnd(0);
         run.Step();
@@ -86,7 +86,7 @@ public class InputTests
     [Fact]
     public void With_multi_touch_off_only_the_first_finger_counts()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Input.MultiTouchEnabled = false;
         run.Script.TouchBegin(1, new Vector2(10, 10));
         run.Script.TouchBegin(2, new Vector2(20, 20));
@@ -97,7 +97,7 @@ public class InputTests
     [Fact]
     public void Keys_report_down_held_and_up_on_the_right_frames_and_a_tap_is_not_lost()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.Press(KeyCode.V);
         run.Step();
         Assert.True(run.Input.GetKeyDown(KeyCode.V) && run.Input.GetKey(KeyCode.V));
@@ -126,7 +126,7 @@ public class InputTests
     [InlineData("Cancel", KeyCode.Escape)]
     public void Named_buttons_follow_their_keys(string button, KeyCode key)
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.Press(key);
         run.Step();
         Assert.True(run.Input.GetButtonDown(button) && run.Input.GetButton(button));
@@ -138,7 +138,7 @@ public class InputTests
     [Fact]
     public void Holding_a_second_key_of_a_button_does_not_raise_a_second_down()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.Press(KeyCode.Mouse0);
         run.Step();
         run.Script.Press(KeyCode.LeftControl);
@@ -157,7 +157,7 @@ public class InputTests
     [InlineData(new[] { KeyCode.DownArrow, KeyCode.RightArrow }, 1f, -1f)]
     public void Raw_movement_axes_are_minus_one_zero_or_one(KeyCode[] keys, float horizontal, float vertical)
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         foreach (KeyCode k in keys) run.Script.Press(k);
         run.Step();
         Assert.Equal(horizontal, run.Input.GetAxisRaw("Horizontal"));
@@ -167,7 +167,7 @@ public class InputTests
     [Fact]
     public void Smoothed_axes_ease_toward_the_keys_and_snap_through_zero_when_reversed()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.Press(KeyCode.D);
         run.Step();
         Assert.Equal(3f / 60f, run.Input.GetAxis("Horizontal"), 4);
@@ -185,7 +185,7 @@ public class InputTests
     [Fact]
     public void Mouse_axes_are_motion_times_sensitivity_with_up_positive_and_last_one_frame()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.MoveMouse(new Vector2(20, 30));
         run.Step();
         Assert.Equal(2f, run.Input.GetAxisRaw("Mouse X"), 4);
@@ -198,7 +198,7 @@ public class InputTests
     [Fact]
     public void Gamepad_sticks_add_to_the_movement_and_look_axes()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.SetStick(GamepadAxis.LeftX, 0.5f);
         run.Script.SetStick(GamepadAxis.RightY, 0.5f);
         run.Step();
@@ -210,7 +210,7 @@ public class InputTests
     [Fact]
     public void An_unknown_axis_reads_zero_and_warns_once()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         using var log = new CapturedLog();
         run.Step();
         Assert.Equal(0f, run.Input.GetAxis("Strafe"));
@@ -221,7 +221,7 @@ public class InputTests
     [Fact]
     public void In_phone_mode_a_mouse_drag_is_finger_zero_and_cursor_requests_are_ignored()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Input.ForcePhoneMode = true;
         run.Input.LockMode = CursorLockMode.Locked;
         run.Input.CursorVisible = false;
@@ -245,7 +245,7 @@ public class InputTests
     [Fact]
     public void The_scene_setting_switches_phone_mode_on()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Engine.Scenes.Settings.PhoneMode = true;
         run.Script.MouseDown(new Vector2(1, 1));
         run.Step();
@@ -255,7 +255,7 @@ public class InputTests
     [Fact]
     public void Escape_releases_a_locked_cursor_until_the_next_click()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Input.LockMode = CursorLockMode.Locked;
         run.Step();
         Assert.Equal(CursorLockMode.Locked, run.Script.AppliedLockMode);
@@ -272,7 +272,7 @@ public class InputTests
     [Fact]
     public void A_steady_frame_allocates_nothing()
     {
-        using var run = new InputRun();
+        using var run = new HeadlessRun();
         run.Script.Press(KeyCode.W);
         run.Script.TouchBegin(0, new Vector2(10, 10));
         run.Step(60);

@@ -8,7 +8,7 @@ namespace Fledgling.Platform.Tests.Input;
 public class RecordReplayTests
 {
     // A frame-by-frame trace of everything the game can read, so two runs can be compared exactly.
-    private static string Trace(InputRun run, int frames, Action<int>? script = null)
+    private static string Trace(HeadlessRun run, int frames, Action<int>? script = null)
     {
         var sb = new StringBuilder();
         for (int f = 0; f < frames; f++)
@@ -47,7 +47,7 @@ public class RecordReplayTests
         {
             var source = new ScriptedInput { ScreenWidth = 1080, ScreenHeight = 1920 };
             string live;
-            using (var recording = new InputRun(new InputRecorder(source, path, 1f / 60f)))
+            using (var recording = new HeadlessRun(input: new InputRecorder(source, path, 1f / 60f)))
             {
                 live = Trace(recording, 20, f => Script(source, f));
             }   // disposing the engine writes the file
@@ -59,8 +59,8 @@ public class RecordReplayTests
 
             using var log = new CapturedLog();
             string first, second;
-            using (var replay = new InputRun(new InputReplay(file, "rec"))) first = Trace(replay, 20);
-            using (var replay = new InputRun(new InputReplay(InputRecording.Parse(File.ReadAllText(path)), "rec"))) second = Trace(replay, 20);
+            using (var replay = new HeadlessRun(input: new InputReplay(file, "rec"))) first = Trace(replay, 20);
+            using (var replay = new HeadlessRun(input: new InputReplay(InputRecording.Parse(File.ReadAllText(path)), "rec"))) second = Trace(replay, 20);
             Assert.Equal(live, first);
             Assert.Equal(first, second);
             Assert.Contains(log.Lines.Select(l => l.Text), m => m.StartsWith("replay 'rec' ended at frame 19", StringComparison.Ordinal));
@@ -78,7 +78,7 @@ public class RecordReplayTests
               {"frame": 3, "touch": 0, "position": [900, 500], "state": "began"} ]}
             """);
         Assert.Equal(0.0166667f, rec.FixedDt);
-        using var run = new InputRun(new InputReplay(rec, "doc"));
+        using var run = new HeadlessRun(input: new InputReplay(rec, "doc"));
         run.Step(2);
         Assert.Equal(1f, run.Input.GetAxisRaw("Vertical"));
         run.Step();

@@ -11,7 +11,8 @@ public sealed class SandboxCourseTests
     [Fact]
     public void The_scripted_walker_climbs_the_ramp_drops_off_the_platform_and_stops_at_the_wall()
     {
-        using var engine = new Engine(ContentRoot.Locate(null));
+        using var run = HeadlessRun.OnRepositoryContent();
+        Engine engine = run.Engine;
         engine.Scenes.Source = new SceneFileSource(engine);
         EngineSetup.Install(engine, new HostOptions { Headless = true }, windowed: false);
         Assert.True(engine.Scenes.LoadNow("sandbox"));

@@ -20,7 +20,7 @@ public class CameraTests
     [MemberData(nameof(Views))]
     public void World_to_screen_matches_raylib_through_the_frame_conversion(Vector3 eye, Vector3 euler, Vector3 point)
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         Camera camera = f.AddCamera("Eye", eye, euler);
         camera.fieldOfView = 70f;
 
@@ -37,7 +37,7 @@ public class CameraTests
     [MemberData(nameof(Views))]
     public void Screen_to_world_inverts_world_to_screen_and_rays_pass_through_the_point(Vector3 eye, Vector3 euler, Vector3 point)
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         Camera camera = f.AddCamera("Eye", eye, euler);
 
         Vector3 screen = camera.WorldToScreenPoint(point);
@@ -54,7 +54,7 @@ public class CameraTests
     [Fact]
     public void Screen_frame_has_its_origin_bottom_left_and_the_centre_looks_forward()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         Camera camera = f.AddCamera("Eye", Vector3.Zero, new Vector3(0, 90, 0)); // facing +x
 
         Ray centre = camera.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0));
@@ -70,7 +70,7 @@ public class CameraTests
     [Fact]
     public void Main_camera_is_the_first_enabled_one_flagged_main_else_any_enabled()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         Camera plain = f.AddCamera("Plain", Vector3.Zero, Vector3.Zero);
         Camera flagged = f.AddCamera("Flagged", Vector3.Zero, Vector3.Zero, main: true);
         Camera second = f.AddCamera("Second", Vector3.Zero, Vector3.Zero, main: true);
@@ -93,7 +93,7 @@ public class CameraTests
     [InlineData(0, 0, false)]
     public void Culling_mask_selects_layers_by_bit(int mask, int layer, bool drawn)
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         Camera camera = f.AddCamera("Eye", Vector3.Zero, Vector3.Zero);
         camera.cullingMask = mask;
         Assert.Equal(drawn, camera.DrawsLayer(layer));

@@ -15,7 +15,7 @@ public sealed class MaterialTests : IDisposable
         Directory.CreateDirectory(Path.Combine(dir, "materials"));
         Directory.CreateDirectory(Path.Combine(dir, "textures"));
         File.WriteAllText(Path.Combine(dir, "shaders", "plain.fs"), "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
-        File.Copy(Path.Combine(RenderFixture.ContentDirectory, "textures", "checker.png"), Path.Combine(dir, "textures", "checker.png"));
+        File.Copy(Path.Combine(HeadlessRun.RepositoryContent, "textures", "checker.png"), Path.Combine(dir, "textures", "checker.png"));
         root = new ContentRoot(dir);
     }
 
@@ -104,8 +104,8 @@ public sealed class MaterialTests : IDisposable
     [Fact]
     public void A_renderer_instance_material_is_a_private_copy_made_once()
     {
-        using var f = new RenderFixture();
-        Material shared = f.Resources.Load<Material>("materials/checker.material.json")!;
+        using var f = RenderScene.Start();
+        Material shared = f.Engine.Resources.Load<Material>("materials/checker.material.json")!;
         MeshRenderer a = f.AddShape("A", PrimitiveType.Quad, Vector3.Zero, shared);
         MeshRenderer b = f.AddShape("B", PrimitiveType.Quad, Vector3.Zero, shared);
 

@@ -62,10 +62,10 @@ public class MeshTests
     [Fact]
     public void A_shipped_primitive_file_is_a_mesh_of_its_engine_sharing_the_built_in_geometry()
     {
-        using var f = new RenderFixture();
-        using var other = new RenderFixture();
-        Mesh mine = f.Resources.Load<Mesh>("meshes/capsule.mesh.json")!;
-        Mesh theirs = other.Resources.Load<Mesh>("meshes/capsule.mesh.json")!;
+        using var f = RenderScene.Start();
+        using var other = RenderScene.Start();
+        Mesh mine = f.Engine.Resources.Load<Mesh>("meshes/capsule.mesh.json")!;
+        Mesh theirs = other.Engine.Resources.Load<Mesh>("meshes/capsule.mesh.json")!;
 
         Assert.Same(Mesh.Primitive(PrimitiveType.Capsule).Data, mine.Data);
         Assert.NotSame(mine, theirs);
@@ -77,7 +77,7 @@ public class MeshTests
     [Fact]
     public void Replacing_the_filter_mesh_changes_what_the_renderer_draws()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         MeshRenderer r = f.AddShape("Thing", PrimitiveType.Cube, Vector3.Zero);
         Assert.Same(Mesh.Primitive(PrimitiveType.Cube), r.Mesh);
 

@@ -47,7 +47,7 @@ public sealed class NotingEffect : Component, IPostEffect
 public sealed class PostEffectTests : IDisposable
 {
     private readonly RecordingPipeline pipeline = new();
-    private readonly RenderFixture f = new();
+    private readonly HeadlessRun f = RenderScene.Start();
 
     public PostEffectTests() => NotingEffect.Calls.Clear();
 

@@ -9,7 +9,7 @@ public class SceneRenderingTests
     [Fact]
     public void A_burst_flies_out_within_its_cone_fades_over_its_lifetime_and_dies()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         Entity e = f.Scene.CreateEntity("Sparks");
         e.Transform.Position = new Vector3(1, 2, 3);
         e.Transform.EulerAngles = new Vector3(0, 90, 0); // forward = +x
@@ -42,7 +42,7 @@ public class SceneRenderingTests
     [Fact]
     public void Static_renderers_merge_per_material_and_layer_and_rebuild_when_one_moves()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         var red = new Material(shader: null, "red");
         var blue = new Material(shader: null, "blue");
         MeshRenderer a = f.AddShape("A", PrimitiveType.Cube, new Vector3(0, 0, 10), red);
@@ -54,8 +54,8 @@ public class SceneRenderingTests
         foreach (MeshRenderer r in new[] { a, b, c, d }) r.isStatic = true;
         var batcher = new StaticBatcher();
 
-        Assert.True(batcher.Refresh(f.World.Renderers));
-        Assert.False(batcher.Refresh(f.World.Renderers));
+        Assert.True(batcher.Refresh(f.RenderWorld.Renderers));
+        Assert.False(batcher.Refresh(f.RenderWorld.Renderers));
 
         Assert.Equal(3, batcher.Batches.Count);
         StaticBatcher.Batch redBatch = batcher.Batches.Single(x => x.Material == red && x.Layer == 0);
@@ -64,54 +64,54 @@ public class SceneRenderingTests
         Assert.False(batcher.Contains(moving));
 
         b.Transform.Position = new Vector3(8, 0, 10);
-        Assert.True(batcher.Refresh(f.World.Renderers));
+        Assert.True(batcher.Refresh(f.RenderWorld.Renderers));
         Assert.Equal(new Vector3(4, 0, -10), batcher.Batches.Single(x => x.Material == red && x.Layer == 0).Data.BoundsCenter);
 
         c.Enabled = false;
-        Assert.True(batcher.Refresh(f.World.Renderers));
+        Assert.True(batcher.Refresh(f.RenderWorld.Renderers));
         Assert.Equal(2, batcher.Batches.Count);
     }
 
     [Fact]
     public void A_moved_static_renderer_merges_its_own_group_again_and_a_quiet_check_allocates_nothing()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         var red = new Material(shader: null, "red");
         var blue = new Material(shader: null, "blue");
         for (int i = 0; i < 50; i++) f.AddShape("R" + i, PrimitiveType.Cube, new Vector3(i, 0, 10), red).isStatic = true;
         MeshRenderer scripted = f.AddShape("Scripted", PrimitiveType.Cube, new Vector3(0, 2, 10), blue);
         scripted.isStatic = true;
         var batcher = new StaticBatcher();
-        batcher.Refresh(f.World.Renderers);
+        batcher.Refresh(f.RenderWorld.Renderers);
         Assert.Equal(2, batcher.GroupsMerged);
         StaticBatcher.Batch redBatch = batcher.Batches.Single(b => b.Material == red);
 
         scripted.Transform.Position = new Vector3(0, 3, 10);
-        Assert.True(batcher.Refresh(f.World.Renderers));
+        Assert.True(batcher.Refresh(f.RenderWorld.Renderers));
         Assert.Equal(3, batcher.GroupsMerged);                                  // the blue group only
         Assert.Same(redBatch, batcher.Batches.Single(b => b.Material == red));   // the level's batch is kept
         Assert.Single(batcher.Retired);
 
         scripted.material = red;                                                // moves to the other group
-        Assert.True(batcher.Refresh(f.World.Renderers));
+        Assert.True(batcher.Refresh(f.RenderWorld.Renderers));
         Assert.Single(batcher.Batches);
         Assert.Equal(51 * 24, batcher.Batches[0].Data.VertexCount);
 
-        batcher.Refresh(f.World.Renderers);
+        batcher.Refresh(f.RenderWorld.Renderers);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Assert.False(batcher.Refresh(f.World.Renderers));
+        for (int i = 0; i < 100; i++) Assert.False(batcher.Refresh(f.RenderWorld.Renderers));
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
     public void Static_batches_split_before_sixteen_bit_indices_overflow()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         var shared = new Material(shader: null);
         for (int i = 0; i < 3000; i++) f.AddShape("S" + i, PrimitiveType.Cube, new Vector3(i, 0, 0), shared).isStatic = true; // 24 vertices each
         var batcher = new StaticBatcher();
 
-        batcher.Refresh(f.World.Renderers);
+        batcher.Refresh(f.RenderWorld.Renderers);
 
         Assert.Equal(2, batcher.Batches.Count);
         Assert.All(batcher.Batches, x => Assert.True(x.Data.VertexCount <= 65535));
@@ -121,28 +121,28 @@ public class SceneRenderingTests
     [Fact]
     public void The_skybox_comes_from_the_scene_settings_and_can_be_replaced()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         f.Engine.Scenes.Register("sky", _ => f.Engine.Scenes.Settings.Skybox = "materials/sky-day.material.json");
         f.Engine.Scenes.Register("plain", _ => { });
 
         f.Engine.Scenes.LoadNow("sky");
-        Material? sky = f.World.Skybox;
+        Material? sky = f.RenderWorld.Skybox;
         Assert.NotNull(sky);
         Assert.Equal("shaders/sky.fs", sky.Shader!.Name);
 
         var night = new Material(sky) { Name = "night" };
         night.SetColor("_SkyColor", Color.Black);
-        f.World.Skybox = night;
-        Assert.Same(night, f.World.Skybox);
+        f.RenderWorld.Skybox = night;
+        Assert.Same(night, f.RenderWorld.Skybox);
 
         f.Engine.Scenes.LoadNow("plain");
-        Assert.Null(f.World.Skybox);
+        Assert.Null(f.RenderWorld.Skybox);
     }
 
     [Fact]
     public void A_line_keeps_its_points_when_resized()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         LineRenderer line = f.Scene.CreateEntity("Trail").AddComponent<LineRenderer>();
         line.SetPosition(0, new Vector3(1, 2, 3));
         line.SetPosition(1, new Vector3(4, 5, 6));
@@ -151,15 +151,15 @@ public class SceneRenderingTests
 
         Assert.Equal(new Vector3(4, 5, 6), line.GetPosition(1));
         Assert.Equal(Vector3.Zero, line.GetPosition(2));
-        Assert.Contains(line, f.World.Lines);
+        Assert.Contains(line, f.RenderWorld.Lines);
         line.Entity.SetActive(false);
-        Assert.DoesNotContain(line, f.World.Lines);
+        Assert.DoesNotContain(line, f.RenderWorld.Lines);
     }
 
     [Fact]
     public void A_repeating_emitter_bursts_again_until_stopped()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         ParticleEmitter emitter = f.Scene.CreateEntity("Fountain").AddComponent<ParticleEmitter>();
         emitter.burstCount = 5;
         emitter.lifetime = 0.2f;
@@ -181,8 +181,8 @@ public class SceneRenderingTests
     [Fact]
     public void A_texture_scroller_moves_only_its_own_renderer_by_speed_times_game_time()
     {
-        using var f = new RenderFixture();
-        Material shared = f.Resources.Load<Material>("materials/arrow-scroll.material.json")!;
+        using var f = RenderScene.Start();
+        Material shared = f.Engine.Resources.Load<Material>("materials/arrow-scroll.material.json")!;
         MeshRenderer sign = f.AddShape("Sign", PrimitiveType.Quad, Vector3.Zero, shared);
         MeshRenderer other = f.AddShape("Other", PrimitiveType.Quad, Vector3.Zero, shared);
         sign.Entity.AddComponent<TextureScroller>().speed = new Vector2(0, 0.1f);
@@ -198,7 +198,7 @@ public class SceneRenderingTests
     [Fact]
     public void A_renderer_without_a_mesh_filter_warns_once_naming_its_entity()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         Entity parent = f.Scene.CreateEntity("Props");
         f.Scene.CreateEntity("Crate", parent).AddComponent<MeshRenderer>();
         using var log = new CapturedLog();

@@ -19,9 +19,9 @@ public class WindowHostTests
         Console.SetError(error);
         try
         {
-            using var engine = new Engine(new ContentRoot(RenderFixture.ContentDirectory));
+            using var run = HeadlessRun.OnRepositoryContent();
             Assert.False(WindowHost.DisplayAvailable());
-            Assert.Equal(1, WindowHost.Run(engine, new HostOptions { Frames = 1 }, "window test"));
+            Assert.Equal(1, WindowHost.Run(run.Engine, new HostOptions { Frames = 1 }, "window test"));
         }
         finally
         {

@@ -19,9 +19,9 @@ public class WindowRenderTests
     public void Two_post_effects_run_in_order_over_an_upright_frame()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-effects-{Guid.NewGuid():N}.png");
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         RenderSetup.Install(f.Engine, windowed: true);
-        Shader unlit = f.Resources.Load<Shader>("shaders/unlit.fs")!;
+        Shader unlit = f.Engine.Resources.Load<Shader>("shaders/unlit.fs")!;
         f.Engine.Scenes.Register("probe", scene =>
         {
             Camera camera = f.AddCamera("Cam", Vector3.Zero, Vector3.Zero);
@@ -30,8 +30,8 @@ public class WindowRenderTests
             // a white marker in the upper left of the view, 5 m ahead
             MeshRenderer marker = f.AddShape("Marker", PrimitiveType.Quad, new Vector3(-2f, 1.2f, 5f), new Material(unlit) { Color = Color.White });
             marker.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
-            camera.Entity.AddComponent<BlitEffect>().material = f.Resources.Load<Material>("materials/grayscale.material.json");
-            var tint = new Material(f.Resources.Load<Shader>("shaders/tint.fs"));
+            camera.Entity.AddComponent<BlitEffect>().material = f.Engine.Resources.Load<Material>("materials/grayscale.material.json");
+            var tint = new Material(f.Engine.Resources.Load<Shader>("shaders/tint.fs"));
             tint.SetColor("_Tint", new Color(1f, 0f, 0f));
             camera.Entity.AddComponent<BlitEffect>().material = tint;
         });
@@ -61,15 +61,15 @@ public class WindowRenderTests
     public void A_render_image_filled_by_a_blit_shows_opaque_and_upright_on_a_mesh()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-monitor-{Guid.NewGuid():N}.png");
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         RenderSetup.Install(f.Engine, windowed: true);
         var screen = new RenderImage(64, 64);
         f.Engine.Scenes.Register("probe", scene =>
         {
             f.AddCamera("Cam", Vector3.Zero, Vector3.Zero).clearFlags = CameraClearFlags.SolidColor;
-            MeshRenderer monitor = f.AddShape("Monitor", PrimitiveType.Quad, new Vector3(0, 0, 2), new Material(f.Resources.Load<Shader>("shaders/unlit.fs")) { MainTexture = screen });
+            MeshRenderer monitor = f.AddShape("Monitor", PrimitiveType.Quad, new Vector3(0, 0, 2), new Material(f.Engine.Resources.Load<Shader>("shaders/unlit.fs")) { MainTexture = screen });
             BlitEveryFrame copier = monitor.Entity.AddComponent<BlitEveryFrame>();
-            copier.source = f.Resources.Load<Texture2D>("textures/arrow-up.png");
+            copier.source = f.Engine.Resources.Load<Texture2D>("textures/arrow-up.png");
             copier.target = screen;
         });
         f.Engine.Scenes.LoadNow("probe");
@@ -97,7 +97,7 @@ public class WindowRenderTests
     public void A_depth_only_camera_with_an_effect_works_on_everything_drawn_before_it()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-overlay-{Guid.NewGuid():N}.png");
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         RenderSetup.Install(f.Engine, windowed: true);
         f.Engine.Scenes.Register("probe", scene =>
         {
@@ -109,8 +109,8 @@ public class WindowRenderTests
             overlay.clearFlags = CameraClearFlags.Depth;
             overlay.depth = 1f;
             overlay.cullingMask = 1 << 8;
-            overlay.Entity.AddComponent<BlitEffect>().material = f.Resources.Load<Material>("materials/grayscale.material.json");
-            MeshRenderer held = f.AddShape("Held", PrimitiveType.Quad, new Vector3(0, 0, 2), new Material(f.Resources.Load<Shader>("shaders/unlit.fs")) { Color = new Color(0f, 1f, 0f) });
+            overlay.Entity.AddComponent<BlitEffect>().material = f.Engine.Resources.Load<Material>("materials/grayscale.material.json");
+            MeshRenderer held = f.AddShape("Held", PrimitiveType.Quad, new Vector3(0, 0, 2), new Material(f.Engine.Resources.Load<Shader>("shaders/unlit.fs")) { Color = new Color(0f, 1f, 0f) });
             held.Entity.Layer = 8;
         });
         f.Engine.Scenes.LoadNow("probe");
@@ -199,15 +199,15 @@ public class WindowRenderTests
     [WindowFact]
     public void A_steady_windowed_frame_allocates_nothing()
     {
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         RenderSetup.Install(f.Engine, windowed: true);
         AllocationMeter? meter = null;
         f.Engine.Scenes.Register("probe", scene =>
         {
             f.Engine.Scenes.Settings.Skybox = "materials/sky-day.material.json";
             Camera camera = f.AddCamera("Cam", new Vector3(0, 1, -4), new Vector3(10, 0, 0));
-            camera.Entity.AddComponent<BlitEffect>().material = f.Resources.Load<Material>("materials/grayscale.material.json");
-            Material checker = f.Resources.Load<Material>("materials/checker.material.json")!;
+            camera.Entity.AddComponent<BlitEffect>().material = f.Engine.Resources.Load<Material>("materials/grayscale.material.json");
+            Material checker = f.Engine.Resources.Load<Material>("materials/checker.material.json")!;
             for (int i = 0; i < 20; i++)
             {
                 MeshRenderer r = f.AddShape("S" + i, (PrimitiveType)(i % 4), new Vector3(i - 10, 0, 3), checker);

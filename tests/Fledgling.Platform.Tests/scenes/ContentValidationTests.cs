@@ -1,7 +1,6 @@
 using Fledgling.Platform.App;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Scenes;
-using Fledgling.Platform.Tests.Rendering;
 using Fledgling.Platform.Tests.TestSupport;
 
 namespace Fledgling.Platform.Tests.Scenes;
@@ -18,7 +17,7 @@ public sealed class ContentValidationTests
         string dir = Directory.CreateTempSubdirectory("fledgling-content-").FullName;
         try
         {
-            CopyDirectory(RenderFixture.ContentDirectory, dir);
+            CopyDirectory(HeadlessRun.RepositoryContent, dir);
             File.WriteAllText(Path.Combine(dir, "settings", "input.json"), BrokenAxis);
             File.WriteAllText(Path.Combine(dir, "settings", "physics.json"), """{ "gravity": [0, -9.81, 0], "substeps": "four" }""");
             File.WriteAllText(Path.Combine(dir, "materials", "unused.material.json"), """{ "colors": { "_Color": [1, 0.5] } }""");
@@ -134,7 +133,7 @@ public sealed class ContentValidationTests
         using var content = new HeadlessRun();
         content.Write("templates/seed.entity.json", """{ "name": "Seed", "components": [ { "type": "TemplateSpawner", "template": "templates/seed.entity.json" } ] }""");
         content.Write("scenes/s.scene.json", """{ "entities": [ { "name": "Root", "components": [ { "type": "TemplateSpawner", "template": "templates/seed.entity.json" } ] } ] }""");
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         Assert.Empty(ContentValidator.ValidateAll(content.Content));
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));

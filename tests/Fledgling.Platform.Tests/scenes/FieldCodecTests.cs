@@ -21,7 +21,7 @@ public class FieldCodecTests
             { "entities": [ { "name": "Lamp", "components": [
                 { "type": "Gauge", "tint": "#FF000080", "spot": { "offset": [0, 1, 0], "label": "top" }, "hits": 5 } ] } ] }
             """);
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         engine.Frame(1f / 60);
         engine.Frame(1f / 60);
@@ -97,7 +97,7 @@ public class FieldCodecTests
     {
         using var content = new HeadlessRun();
         content.Write("animation/bob.clip.json", """{ "loop": true, "curves": [] }""");
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
         Entity holder = engine.Scene.CreateEntity("Holder");
         engine.Scene.CreateEntity("Item", holder).AddComponent<Settings>();
         var context = new LoadContext(engine.Scene, engine.Resources, "scenes/t.scene.json");
@@ -117,7 +117,7 @@ public class FieldCodecTests
         using var content = new HeadlessRun();
         content.Write("scenes/s.scene.json", """{ "entities": [ { "name": "A", "components": [ { "type": "Hooked", "check": "x" } ] } ] }""");
         content.Write("scenes/ok.scene.json", """{ "entities": [ { "name": "A", "components": [ { "type": "Hooked" } ] } ] }""");
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         ContentProblem p = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         Assert.Equal(("$.entities[0].components[0].check", "no codec for Func<Boolean>: files cannot set it and the dump cannot show it"), (p.JsonPath, p.Reason));

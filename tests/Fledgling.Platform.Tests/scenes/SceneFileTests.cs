@@ -110,7 +110,7 @@ public class SceneFileTests
     {
         using var content = new HeadlessRun();
         Assert.Null(content.Content.Resolve(path));
-        Assert.False(new SceneFileSource(new Engine(content.Content)).Has(path));
+        Assert.False(new SceneFileSource(content.Engine).Has(path));
     }
 
     [Fact]

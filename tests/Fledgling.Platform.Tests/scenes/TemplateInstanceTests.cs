@@ -32,7 +32,7 @@ public class TemplateInstanceTests
                     "Label:Probe": { "enabled": false, "label": "quiet" } } },
                 { "template": "templates/slot.entity.json", "name": "Right", "active": true } ] }
             """);
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
 
@@ -71,7 +71,7 @@ public class TemplateInstanceTests
                   "children": [ { "name": "Extra", "components": [ { "type": "Probe" } ] } ],
                   "overrides": { "B/Label:Settings": { "title": "b" } } } ] }
             """);
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
 
@@ -102,7 +102,7 @@ public class TemplateInstanceTests
             { "entities": [ { "template": "templates/slot.entity.json", "active": true, "overrides": {{overrides}} },
                             { "name": "B", "components": [ { "type": "Probe" } ] } ] }
             """);
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         List<ContentProblem> problems = SceneLoader.LoadSceneFile(engine, "scenes/bad.scene.json", out _);
         engine.Frame(1f / 60);
@@ -122,7 +122,7 @@ public class TemplateInstanceTests
         using var content = new HeadlessRun();
         content.Write("templates/slot.entity.json", Slot);
         content.Write("scenes/bad.scene.json", $$"""{ "entities": [ {{entity}} ] }""");
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         ContentProblem p = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/bad.scene.json", out _));
         Assert.Equal(path, p.JsonPath);
@@ -137,7 +137,7 @@ public class TemplateInstanceTests
         content.Write("templates/a.entity.json", """{ "name": "A", "children": [ { "template": "templates/b.entity.json" } ] }""");
         content.Write("templates/b.entity.json", """{ "name": "B", "children": [ { "name": "C", "children": [ { "template": "templates/a.entity.json" } ] } ] }""");
         content.Write("scenes/s.scene.json", """{ "entities": [ { "template": "templates/a.entity.json" } ] }""");
-        using var engine = new Engine(content.Content);
+        Engine engine = content.Engine;
 
         ContentProblem fromScene = Assert.Single(SceneLoader.LoadSceneFile(engine, "scenes/s.scene.json", out _));
         ContentProblem fromTemplate = Assert.Single(ContentValidator.ValidateFile(content.Content, "templates/b.entity.json"));

@@ -13,8 +13,9 @@ public class DemoSceneTests
     public void The_colour_cube_steps_through_three_colours_on_V_and_returns_to_red_after_two_seconds()
     {
         RenderAssets.RegisterLoaders();
-        using var engine = new Engine(ContentRoot.Locate(null));
-        ScriptedInput keys = engine.GetSystem<InputSystem>().Script!;
+        using var run = HeadlessRun.OnRepositoryContent(0.02f);
+        Engine engine = run.Engine;
+        ScriptedInput keys = run.Script;
         Assert.Empty(SceneLoader.LoadSceneFile(engine, "scenes/fsm-demo.scene.json", out _));
         Assert.Empty(MachineFile.Validate(engine.Content, "machines/fsm-demo.machine.json"));
         Entity cube = engine.Scene.FindByPath("Cube")!;

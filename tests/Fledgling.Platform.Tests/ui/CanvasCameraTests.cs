@@ -7,7 +7,7 @@ namespace Fledgling.Platform.Tests.UI;
 
 public class CanvasCameraTests
 {
-    private static Camera AddCamera(UiRun ui)
+    private static Camera AddCamera(HeadlessRun ui)
     {
         Camera camera = ui.Engine.Scene.CreateEntity("Camera").AddComponent<Camera>();
         camera.fieldOfView = 60f;
@@ -18,7 +18,7 @@ public class CanvasCameraTests
     [Fact]
     public void A_world_canvas_is_projected_through_the_main_camera_for_hits()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         AddCamera(ui);
         Canvas canvas = ui.Canvas("HealthBar", CanvasRenderMode.WorldSpace);
         canvas.Transform.Position = new Vector3(0, 0, 10);
@@ -38,7 +38,7 @@ public class CanvasCameraTests
     [Fact]
     public void A_camera_canvas_places_widgets_on_its_plane_and_they_project_back_to_their_screen_point()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         Camera camera = AddCamera(ui);
         Canvas canvas = ui.Canvas("Controls", CanvasRenderMode.ScreenSpaceCamera);
         canvas.worldCamera = camera;

@@ -28,7 +28,7 @@ public class LayoutTests
     [MemberData(nameof(Layouts))]
     public void Anchors_pivot_position_and_size_place_the_rect(int w, int h, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
     {
-        using var ui = new UiRun(w, h);
+        using var ui = UiLayout.Start(w, h);
         Canvas canvas = ui.Canvas();
         RectTransform rt = ui.Rect(canvas, "W", aMin, aMax, pivot, pos, size);
         Assert.Equal(expected, rt.ScreenRect);
@@ -40,7 +40,7 @@ public class LayoutTests
     [Fact]
     public void A_child_lays_out_inside_its_parent_and_follows_it_when_the_screen_changes()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         Canvas canvas = ui.Canvas();
         RectTransform panel = ui.Rect(canvas, "Panel", new(1, 0), new(1, 0), new(1, 0), new(-20, 20), new(300, 200));
         RectTransform child = ui.Rect(panel, "Child", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -10), new(-20, 30));
@@ -57,7 +57,7 @@ public class LayoutTests
     [InlineData(640, 360, 0f, 0.5f)]
     public void The_reference_resolution_sets_the_scale_factor(int w, int h, float match, float expected)
     {
-        using var ui = new UiRun(w, h);
+        using var ui = UiLayout.Start(w, h);
         Canvas canvas = ui.Canvas();
         canvas.referenceResolution = new Vector2(1280, 720);
         canvas.matchWidthOrHeight = match;
@@ -69,7 +69,7 @@ public class LayoutTests
     [Fact]
     public void A_fixed_scale_factor_scales_and_stretched_rects_still_fill_the_screen()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         Canvas canvas = ui.Canvas();
         canvas.scaleFactor = 2f;
         RectTransform full = ui.Rect(canvas, "Full", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -82,7 +82,7 @@ public class LayoutTests
     [Fact]
     public void The_grid_arranges_active_children_row_by_row_from_the_top_left()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         Canvas canvas = ui.Canvas();
         RectTransform holder = ui.Box(canvas, "Grid", 100, 100, 330, 400, image: false);
         GridLayoutGroup grid = holder.Entity.AddComponent<GridLayoutGroup>();
@@ -103,7 +103,7 @@ public class LayoutTests
     [Fact]
     public void A_slider_stretches_its_fill_to_the_value_and_clamps_it()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         Canvas canvas = ui.Canvas();
         RectTransform bar = ui.Box(canvas, "Bar", 100, 100, 200, 20);
         RectTransform fill = ui.Rect(bar, "Fill", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

@@ -9,9 +9,9 @@ public class PointerRoutingTests
 {
     public PointerRoutingTests() => PointerProbe.Journal.Clear();
 
-    private static (UiRun Ui, Canvas Canvas) Setup()
+    private static (HeadlessRun Ui, Canvas Canvas) Setup()
     {
-        var ui = new UiRun();
+        var ui = UiLayout.Start();
         return (ui, ui.Canvas());
     }
 
@@ -248,7 +248,7 @@ public class PointerRoutingAllocationTests
     [Fact]
     public void Routing_pointers_over_a_canvas_allocates_nothing_per_frame()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         Canvas canvas = ui.Canvas();
         for (int i = 0; i < 20; i++) ui.Box(canvas, "B" + i, i * 50, 0, 45, 45).Entity.AddComponent<Button>();
         RectTransform stick = ui.Box(canvas, "Stick", 0, 300, 200, 200);
@@ -306,7 +306,7 @@ public class CutoutTests
     [Fact]
     public void A_cut_out_material_makes_the_widget_take_pointers_only_outside_its_mask()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         Canvas canvas = ui.Canvas();
         RectTransform hole = ui.Box(canvas, "Hole", 100, 100, 100, 100);
         hole.Entity.AddComponent<Mask>();
@@ -327,7 +327,7 @@ public class CutoutTests
     [Fact]
     public void A_nested_canvas_uses_its_root_canvas_scale()
     {
-        using var ui = new UiRun(1920, 1080);
+        using var ui = UiLayout.Start(1920, 1080);
         Canvas root = ui.Canvas();
         root.referenceResolution = new Vector2(1280, 720);
         Entity inner = ui.Engine.Scene.CreateEntity("Inner", root.Entity);

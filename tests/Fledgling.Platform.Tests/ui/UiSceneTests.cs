@@ -22,12 +22,12 @@ public class UiSceneTests
     [Fact]
     public void Replaying_a_click_on_the_ui_test_scene_changes_the_message_and_a_drag_moves_the_slider()
     {
-        using var log = new CapturedLog();
         string replayPath = RepoFile("tests/Fledgling.Platform.Tests/ui/uitest-click.replay.json");
-        using var engine = new Engine(new ContentRoot(Path.GetDirectoryName(Path.GetDirectoryName(RepoFile("content/scenes/uitest.scene.json")))!));
-        engine.Scenes.Source = new SceneFileSource(engine);
         var replay = new InputReplay(InputRecording.Parse(File.ReadAllText(replayPath)), "uitest-click");
-        engine.AddSystem(new Fledgling.Platform.Input.InputSystem(engine, replay));
+        using var run = HeadlessRun.OnContent(Path.GetDirectoryName(Path.GetDirectoryName(RepoFile("content/scenes/uitest.scene.json")))!, input: replay);
+        CapturedLog log = run.Log;
+        Engine engine = run.Engine;
+        engine.Scenes.Source = new SceneFileSource(engine);
         UiSetup.Install(engine, windowed: false);
         Assert.True(engine.Scenes.LoadNow("uitest"));
         Text message = engine.Scene.FindByPath("UI/Panel/Message")!.GetComponent<Text>()!;
@@ -55,7 +55,8 @@ public class UiSceneTests
         string Run(int n)
         {
             string dump = Path.Combine(Path.GetTempPath(), $"fledgling-dump-{n}-{Guid.NewGuid():N}.json");
-            using var engine = new Engine(new ContentRoot(contentDir));
+            using var run = HeadlessRun.OnContent(contentDir);
+            Engine engine = run.Engine;
             engine.Scenes.Source = new SceneFileSource(engine);
             var options = new HostOptions { Headless = true, Replay = replayPath };
             EngineSetup.Install(engine, options, windowed: false);

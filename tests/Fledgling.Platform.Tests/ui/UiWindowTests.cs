@@ -18,9 +18,9 @@ public class UiWindowTests
     public void Chinese_text_and_images_draw_in_the_window()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-ui-{Guid.NewGuid():N}.png");
-        using (var engine = new Engine(ContentRoot.Locate(null)))
+        using (var run = HeadlessRun.OnRepositoryContent(input: new Fledgling.Platform.Input.RaylibInput()))
         {
-            engine.AddSystem(new Fledgling.Platform.Input.InputSystem(engine, new Fledgling.Platform.Input.RaylibInput()));
+            Engine engine = run.Engine;
             RenderSetup.Install(engine, windowed: true);
             UiSetup.Install(engine, windowed: true);
             Entity root = engine.Scene.CreateEntity("UI");

@@ -13,9 +13,9 @@ public class WorldCanvasTests
     [InlineData(0.1f, true)]
     public void A_world_canvas_behind_its_camera_is_not_drawn(float z, bool hidden)
     {
-        using var engine = new Engine(new ContentRoot(Path.GetTempPath()));
-        Camera camera = engine.Scene.CreateEntity("Cam").AddComponent<Camera>();
-        Entity bar = engine.Scene.CreateEntity("HealthBar");
+        using var run = new HeadlessRun();
+        Camera camera = run.Spawn("Cam").AddComponent<Camera>();
+        Entity bar = run.Spawn("HealthBar");
         bar.Transform.Position = new Vector3(0.5f, 1f, z);
         Canvas canvas = bar.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;

@@ -3,7 +3,6 @@ using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
 using Fledgling.Platform.Physics;
 using Fledgling.Platform.StateMachines;
-using Fledgling.Tests.Input;
 
 namespace Fledgling.Tests.App;
 
@@ -17,7 +16,7 @@ public class DebugKeysTests
     [InlineData(new[] { KeyCode.LeftAlt }, false)]
     public void F11_or_alt_enter_asks_the_window_for_full_screen_once_per_press(KeyCode[] keys, bool toggles)
     {
-        using var run = new HubRun();
+        using var run = new HeadlessRun();
         DebugKeys.Install(run.Engine);
         run.Engine.Window = new GameWindow();
         foreach (KeyCode k in keys) run.Script.Press(k);
@@ -31,7 +30,7 @@ public class DebugKeysTests
     [Fact]
     public void F3_switches_the_machine_panel_and_F4_the_collider_view_and_headless_runs_ignore_the_window_keys()
     {
-        using var run = new HubRun();
+        using var run = new HeadlessRun();
         var overlay = run.Engine.GetSystem<StateMachineOverlay>();
         var physics = run.Engine.GetSystem<PhysicsWorld>();
         DebugKeys.Install(run.Engine);

@@ -7,14 +7,15 @@ namespace Fledgling.Tests.App;
 
 public class MenuScreenTests
 {
-    private static Engine Load(string scene)
+    private static HeadlessRun Load(string scene)
     {
-        var engine = new Engine(ContentRoot.Locate(null));
+        HeadlessRun run = HeadlessRun.OnRepositoryContent();
+        Engine engine = run.Engine;
         engine.Scenes.Source = new SceneFileSource(engine);
         EngineSetup.Install(engine, new HostOptions { Headless = true }, windowed: false);
         Assert.True(engine.Scenes.LoadNow(scene));
         engine.Frame(1f / 60);
-        return engine;
+        return run;
     }
 
     [Theory]
@@ -23,7 +24,8 @@ public class MenuScreenTests
     [InlineData("Menu/Panel/Effects", "effects")]
     public void Each_menu_button_opens_its_level(string button, string scene)
     {
-        using Engine engine = Load("MenuScreen");
+        using HeadlessRun run = Load("MenuScreen");
+        Engine engine = run.Engine;
         engine.Scene.FindByPath(button)!.GetComponent<Button>()!.onClick.Invoke();
         engine.Frame(1f / 60);
         Assert.Equal(scene, engine.Scenes.ActiveSceneName);
@@ -32,7 +34,8 @@ public class MenuScreenTests
     [Fact]
     public void Opening_a_level_resets_the_time_scale_and_an_unknown_one_stays()
     {
-        using Engine engine = Load("sandbox");
+        using HeadlessRun run = Load("sandbox");
+        Engine engine = run.Engine;
         var link = engine.Scene.FindByName("HUD")!.GetComponent<SceneLink>()!;
         engine.Time.TimeScale = 5f;
         link.Open("nowhere");

@@ -3,7 +3,6 @@ using Fledgling.Controller;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Rendering;
 using Fledgling.Platform.UI;
-using Fledgling.Tests.Input;
 
 namespace Fledgling.Tests.Controller;
 
@@ -16,7 +15,7 @@ public class CourseSignTests
     [InlineData(8f, 1.6f, 1f, false)]     // far off to the side
     public void A_board_shows_only_in_front_of_the_camera_and_near_enough(float x, float y, float z, bool shown)
     {
-        using var run = new HubRun();
+        using var run = new HeadlessRun();
         Entity eye = run.Spawn("Eye");
         eye.Transform.Position = new Vector3(0, 1.6f, 0);
         eye.AddComponent<Camera>().main = true;

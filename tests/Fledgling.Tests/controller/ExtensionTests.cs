@@ -97,7 +97,7 @@ public class ExtensionTests
         using var p = new PlayerRun(c => c.Extensions = [c.Entity.AddComponent<Throwing>(), c.GetComponent<StateProbe>()!]);
         p.Step(3);
         Assert.Equal(3, p.Probe.Frames.Count);
-        Assert.Contains(p.Run.Lines, l => l.Level == LogLevel.Exception);
+        Assert.Contains(p.Run.Log.Lines, l => l.Level == LogLevel.Exception);
     }
 
     private sealed class Throwing : KestExtension
@@ -250,7 +250,7 @@ public class ExtensionTests
         p.StepUntil(d => d.grounded);
         p.Hub!.CrouchInputDown();                 // on
         p.Step(60);
-        Entity roof = p.Box("Roof", new Vector3(0, 1.9f, 0), new Vector3(4, 1, 4), layer: PlayerRun.Ceiling);
+        Entity roof = p.Run.Box("Roof", new Vector3(0, 1.9f, 0), new Vector3(4, 1, 4), layer: PlayerRun.Ceiling);
         p.Hub.CrouchInputDown();                  // off, but the roof keeps the player down
         p.Step(10);
         Assert.True(p.Probe.Last.crouching);

@@ -24,6 +24,6 @@ public class FallResetTests
         p.Step(30);
         Assert.True(p.Probe.Last.grounded);
         Assert.InRange(p.Position.X, 98.4f, 98.6f);
-        Assert.Contains(p.Run.LogOf(Platform.Core.LogLevel.Info), l => l.Contains("back at the start"));
+        Assert.Contains(p.Run.Log.Of(Platform.Core.LogLevel.Info), l => l.Contains("back at the start"));
     }
 }

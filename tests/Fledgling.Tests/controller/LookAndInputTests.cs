@@ -96,7 +96,7 @@ public class LookAndInputTests
         p.Step();
 
         Assert.False(p.Probe.Last.crouching);
-        Assert.Equal(2, p.Run.LogOf(LogLevel.Info).Count(l => l == "Crouch Toggle"));
+        Assert.Equal(2, p.Run.Log.Of(LogLevel.Info).Count(l => l == "Crouch Toggle"));
     }
 
     [Theory]
@@ -111,7 +111,7 @@ public class LookAndInputTests
 
         Assert.Equal(grounded, p.Probe.Last.grounded);
         Assert.Equal(left, p.Probe.Last.jumpPressed, 4);
-        Assert.Contains("Jump", p.Run.LogOf(LogLevel.Info));
+        Assert.Contains("Jump", p.Run.Log.Of(LogLevel.Info));
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class LookAndInputTests
         p.Controller.CHICK_BACKHOME();
         p.Step();
 
-        Assert.Contains(p.Run.LogOf(LogLevel.Warning), w => w.Contains("'MenuScreen'"));
+        Assert.Contains(p.Run.Log.Of(LogLevel.Warning), w => w.Contains("'MenuScreen'"));
         Assert.True(p.Player.IsAlive);
         Assert.Equal(5f, p.Run.Engine.Time.TimeScale);
     }

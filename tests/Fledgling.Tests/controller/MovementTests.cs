@@ -78,7 +78,7 @@ public class MovementTests
         static PlayerRun OnLedge()
         {
             var run = new PlayerRun(hub: true, start: new Vector3(0, 4.1f, 0));
-            run.Box("Ledge", new Vector3(0, 2.5f, 0), new Vector3(4, 1, 4));
+            run.Run.Box("Ledge", new Vector3(0, 2.5f, 0), new Vector3(4, 1, 4));
             return run;
         }
 
@@ -125,7 +125,7 @@ public class MovementTests
     public void A_ceiling_stops_the_rise_at_once()
     {
         using var p = new PlayerRun();
-        p.Box("Ceiling", new Vector3(0, 3.1f, 0), new Vector3(4, 1, 4));   // underside at 2.6
+        p.Run.Box("Ceiling", new Vector3(0, 3.1f, 0), new Vector3(4, 1, 4));   // underside at 2.6
         p.StepUntil(d => d.grounded);
         p.Script.Tap(KeyCode.Space);
         p.Step(60);
@@ -144,7 +144,7 @@ public class MovementTests
         p.Step(60);
         Assert.Equal(1f, p.Capsule.height, 3);
 
-        var ceiling = p.Box("Tunnel roof", new Vector3(0, 1.9f, 0), new Vector3(4, 1, 4), layer: PlayerRun.Ceiling);
+        var ceiling = p.Run.Box("Tunnel roof", new Vector3(0, 1.9f, 0), new Vector3(4, 1, 4), layer: PlayerRun.Ceiling);
         p.Script.Release(KeyCode.LeftControl);
         p.Step(30);
         Assert.True(p.Probe.Last.crouching);
@@ -167,7 +167,7 @@ public class MovementTests
         using var p = new PlayerRun();
         p.Script.Press(KeyCode.LeftControl);
         p.Step(60);
-        p.Box("Roof", new Vector3(0, roofUnderside + 0.5f, 0), new Vector3(4, 1, 4), layer: PlayerRun.Ceiling);
+        p.Run.Box("Roof", new Vector3(0, roofUnderside + 0.5f, 0), new Vector3(4, 1, 4), layer: PlayerRun.Ceiling);
         p.Script.Release(KeyCode.LeftControl);
         p.Step(60);
 
@@ -181,7 +181,7 @@ public class MovementTests
         using var p = new PlayerRun();
         p.Script.Press(KeyCode.LeftControl);
         p.Step(60);
-        p.Box("Roof elsewhere", new Vector3(0, 3.5f, 0), new Vector3(4, 1, 4), layer: 0);
+        p.Run.Box("Roof elsewhere", new Vector3(0, 3.5f, 0), new Vector3(4, 1, 4), layer: 0);
         p.Script.Release(KeyCode.LeftControl);
         p.Step(60);
 

@@ -4,12 +4,11 @@ using Fledgling.Input;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Physics;
 using Fledgling.Platform.Rendering;
-using Fledgling.Tests.Input;
 
 namespace Fledgling.Tests.Controller;
 
 /// <summary>
-/// A headless player on a floor: capsule (height 2, radius 0.4, slope limit 45), controller with plain
+/// A headless run with a player on a floor: capsule (height 2, radius 0.4, slope limit 45), controller with plain
 /// real-time settings, a camera child and a recording extension. The controller's time scale of 5 is put
 /// back to 1 unless asked otherwise, so the numbers in tests read as seconds.
 /// </summary>
@@ -19,16 +18,13 @@ internal sealed class PlayerRun : IDisposable
 
     public PlayerRun(Action<FPSController>? settings = null, bool hub = false, float dt = 0.01f, bool realTimeScale = true, Vector3? start = null)
     {
-        Run = new HubRun(dt);
-        Physics = Run.Engine.GetSystem<PhysicsWorld>();
-        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        Run = new HeadlessRun(dt);
+        Run.Floor();
         if (hub) Hub = Run.Spawn("Hub", tag: "InputManager").AddComponent<InputManager>();
 
         using (Run.Scene.BeginBatch())
         {
-            Player = Run.Spawn("Player", tag: "Player");
-            Player.Layer = Layers.IgnoreRaycast;
-            Player.Transform.Position = start ?? new Vector3(0, 1.1f, 0);
+            Player = Run.Spawn("Player", tag: "Player", at: start ?? new Vector3(0, 1.1f, 0), layer: Layers.IgnoreRaycast);
             Capsule = Player.AddComponent<CharacterCapsule>();
             Capsule.height = 2f;
             Capsule.radius = 0.4f;
@@ -44,9 +40,9 @@ internal sealed class PlayerRun : IDisposable
         if (realTimeScale) Run.Engine.Time.TimeScale = 1f;
     }
 
-    public HubRun Run { get; }
+    public HeadlessRun Run { get; }
 
-    public PhysicsWorld Physics { get; }
+    public PhysicsWorld Physics => Run.Engine.GetSystem<PhysicsWorld>();
 
     public InputManager? Hub { get; }
 
@@ -89,16 +85,6 @@ internal sealed class PlayerRun : IDisposable
         c.crouchMult = 0.5f;
         c.crouchTransitionSpeed = 4f;
         c.crouchHeadHitLayerMask = 1 << Ceiling;
-    }
-
-    public Entity Box(string name, Vector3 centre, Vector3 size, Vector3 euler = default, int layer = 0)
-    {
-        Entity e = Run.Spawn(name);
-        e.Layer = layer;
-        e.Transform.Position = centre;
-        e.Transform.EulerAngles = euler;
-        e.AddComponent<BoxCollider>().size = size;
-        return e;
     }
 
     public void Step(int frames = 1) => Run.Step(frames);

@@ -16,7 +16,7 @@ public class SlopeTests
             c.slopeSlideSpeed = 3f;
             settings?.Invoke(c);
         }, hub: true, start: new Vector3(0, 8.2f, 10));
-        p.Box("Slope", new Vector3(0, 5, 10), new Vector3(10, 1, 30), euler: new Vector3(-55, 0, 0));
+        p.Run.Box("Slope", new Vector3(0, 5, 10), new Vector3(10, 1, 30), euler: new Vector3(-55, 0, 0));
         p.StepUntil(d => d.slide);
         return p;
     }
@@ -97,8 +97,8 @@ public class SlopeTests
     {
         using var p = new PlayerRun(c => { c.slopeSlideEnabled = true; c.slopeSlideSpeed = 3f; c.moveSpeed = 1f; }, hub: true,
             start: steepSlab ? new Vector3(0, 8.6f, 0) : new Vector3(0, 5.2f, 0));
-        if (steepSlab) p.Box("Slab", new Vector3(0, 6, 0), new Vector3(4, 0.4f, 4), euler: new Vector3(-55, 0, 0));
-        else p.Box("Ledge", new Vector3(0, 2, 0), new Vector3(4, 4, 4));
+        if (steepSlab) p.Run.Box("Slab", new Vector3(0, 6, 0), new Vector3(4, 0.4f, 4), euler: new Vector3(-55, 0, 0));
+        else p.Run.Box("Ledge", new Vector3(0, 2, 0), new Vector3(4, 4, 4));
         var downRayHit = new List<bool>();
         p.Probe.BeforeMove = (ref KestData d, KestInfo _) =>
             downRayHit.Add(p.Physics.Raycast(p.Position - Vector3.UnitY * (p.Capsule.height / 2), -Vector3.UnitY, 2 * 0.4f + 0.1f));
@@ -121,7 +121,7 @@ public class SlopeTests
     public void A_walkable_ramp_does_not_slide()
     {
         using var p = new PlayerRun(c => c.slopeSlideEnabled = true, hub: true, start: new Vector3(0, 3.5f, 10));
-        p.Box("Ramp", new Vector3(0, 2, 10), new Vector3(10, 1, 30), euler: new Vector3(-20, 0, 0));
+        p.Run.Box("Ramp", new Vector3(0, 2, 10), new Vector3(10, 1, 30), euler: new Vector3(-20, 0, 0));
         p.StepUntil(d => d.grounded);
         p.Step(30);
         float z = p.Position.Z;
@@ -137,7 +137,7 @@ public class SlopeTests
     public void A_wall_contact_on_the_ground_raises_the_ground_force_but_starts_no_slide(bool crouched)
     {
         using var p = new PlayerRun(c => c.slopeSlideEnabled = true, hub: true);
-        p.Box("Wall", new Vector3(0, 2, 1.5f), new Vector3(4, 4, 1));
+        p.Run.Box("Wall", new Vector3(0, 2, 1.5f), new Vector3(4, 4, 1));
         if (crouched) p.Script.Press(KeyCode.LeftControl);
         p.StepUntil(d => d.grounded);
         p.Step(40);

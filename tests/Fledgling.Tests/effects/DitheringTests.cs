@@ -7,26 +7,25 @@ namespace Fledgling.Tests.Effects;
 
 public sealed class DitheringTests : IDisposable
 {
-    private readonly Engine engine;
+    private readonly HeadlessRun run = HeadlessRun.OnRepositoryContent();
     private readonly Texture pattern;
 
     public DitheringTests()
     {
         RenderAssets.RegisterLoaders();
-        engine = new Engine();
-        pattern = engine.Resources.Load<Texture>(BayerPatternTests.PatternPath)!;
+        pattern = run.Engine.Resources.Load<Texture>(BayerPatternTests.PatternPath)!;
     }
 
-    public void Dispose() => engine.Dispose();
+    public void Dispose() => run.Dispose();
 
     private Dithering Effect(Dithering.Type type = Dithering.Type.Collored)
     {
-        Entity camera = engine.Scene.CreateEntity("Main Camera");
+        Entity camera = run.Spawn("Main Camera");
         camera.AddComponent<Camera>().main = true;
         var d = camera.AddComponent<Dithering>();
-        d.ColoredShader = engine.Resources.Load<Shader>("shaders/dithering-color.fs");
-        d.ColloredHsvShader = engine.Resources.Load<Shader>("shaders/dithering-hsv.fs");
-        d.GrayScaleShader = engine.Resources.Load<Shader>("shaders/dithering-gray.fs");
+        d.ColoredShader = run.Engine.Resources.Load<Shader>("shaders/dithering-color.fs");
+        d.ColloredHsvShader = run.Engine.Resources.Load<Shader>("shaders/dithering-hsv.fs");
+        d.GrayScaleShader = run.Engine.Resources.Load<Shader>("shaders/dithering-gray.fs");
         d.DitheringTexture = pattern;
         d.ShaderType = type;
         return d;
@@ -112,7 +111,7 @@ public sealed class DitheringTests : IDisposable
     public void Disabling_destroys_the_material_and_enabling_rebuilds_it()
     {
         Dithering d = Effect();
-        engine.Frame(0.02f);
+        run.Engine.Frame(0.02f);
         Material first = d.GetMaterial();
         d.Enabled = false;
         Assert.True(first.IsDestroyed);

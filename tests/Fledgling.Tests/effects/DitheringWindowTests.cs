@@ -17,7 +17,8 @@ public sealed class DitheringWindowTests
     private static RL.Color[] Render(Color flat, Action<Dithering> configure)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-dither-{Guid.NewGuid():N}.png");
-        using var engine = new Engine(ContentRoot.Locate(null));
+        using var run = HeadlessRun.OnRepositoryContent();
+        Engine engine = run.Engine;
         RenderSetup.Install(engine, windowed: true);
         engine.Scenes.Register("probe", scene =>
         {

@@ -5,9 +5,9 @@ namespace Fledgling.Tests.Input;
 
 public class InputManagerTests
 {
-    private static (InputManager Hub, HubRun Run) NewHub()
+    private static (InputManager Hub, HeadlessRun Run) NewHub()
     {
-        var run = new HubRun();
+        var run = new HeadlessRun();
         return (run.Spawn("Hub", tag: "InputManager").AddComponent<InputManager>(), run);
     }
 
@@ -115,20 +115,17 @@ public class InputManagerTests
     [Fact]
     public void Designers_bind_the_operations_from_a_scene_file()
     {
-        string dir = Directory.CreateTempSubdirectory("fledgling-hub-").FullName;
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        File.WriteAllText(Path.Combine(dir, "scenes", "hub.scene.json"), """
+        using var run = new HeadlessRun();
+        run.Write("scenes/hub.scene.json", """
             { "entities": [ { "name": "Hub", "tag": "InputManager", "components": [ { "type": "InputManager",
                 "onJumpInputDown": [ { "target": "Hub:InputManager", "method": "RunInput" } ],
                 "onRunBtnDown": [ { "target": "Hub:InputManager", "method": "InteractInputDown" } ] } ] } ] }
             """);
-        using var run = new HubRun(contentDir: dir);
         Assert.Empty(Fledgling.Platform.Scenes.SceneLoader.LoadSceneFile(run.Engine, "scenes/hub.scene.json", out _));
         var hub = run.Scene.FindWithTag("InputManager")!.GetComponent<InputManager>()!;
 
         hub.JumpInputDown();
 
         Assert.True(hub.jump && hub.run && hub.interact);
-        Directory.Delete(dir, recursive: true);
     }
 }

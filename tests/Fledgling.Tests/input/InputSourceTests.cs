@@ -7,7 +7,7 @@ namespace Fledgling.Tests.Input;
 
 public class InputSourceTests
 {
-    private static InputManager HubWith<T>(HubRun run, out T source) where T : Component, new()
+    private static InputManager HubWith<T>(HeadlessRun run, out T source) where T : Component, new()
     {
         Entity hubEntity = run.Spawn("Hub", tag: "InputManager");
         var hub = hubEntity.AddComponent<InputManager>();
@@ -15,9 +15,9 @@ public class InputSourceTests
         return hub;
     }
 
-    private static HubRun PhoneScreen()
+    private static HeadlessRun PhoneScreen()
     {
-        var run = new HubRun();
+        var run = new HeadlessRun();
         run.Script.ScreenWidth = 1080;
         run.Script.ScreenHeight = 1920;
         return run;
@@ -105,7 +105,7 @@ public class InputSourceTests
     [Fact]
     public void The_keyboard_writes_its_axes_every_frame_and_its_keys_call_the_hub()
     {
-        using var run = new HubRun();
+        using var run = new HeadlessRun();
         InputManager hub = HubWith(run, out KeyboardInput keyboard);
         keyboard.jump = KeyCode.Space;
         keyboard.crouch = KeyCode.C;
@@ -133,7 +133,7 @@ public class InputSourceTests
     [Fact]
     public void The_mouse_puts_vertical_motion_in_x_and_toggles_aim_with_its_key()
     {
-        using var run = new HubRun();
+        using var run = new HeadlessRun();
         InputManager hub = HubWith(run, out MouseCameraInput mouse);
         mouse.ADS = KeyCode.Mouse1;
         mouse.fire = KeyCode.Mouse0;
@@ -163,7 +163,7 @@ public class InputSourceTests
     [Fact]
     public void Sources_without_a_hub_in_their_parent_do_nothing()
     {
-        using var run = new HubRun();
+        using var run = new HeadlessRun();
         run.Spawn("Loose").AddComponent<KeyboardInput>();
         run.Spawn("Loose2").AddComponent<MouseCameraInput>();
         run.Spawn("Loose3").AddComponent<TouchSwipeInput>();
@@ -171,13 +171,13 @@ public class InputSourceTests
         run.Script.TouchBegin(0, new Vector2(1000, 300));
         run.Step(3);
 
-        Assert.DoesNotContain(run.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(run.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]
     public void The_menu_cursor_component_leaves_the_cursor_free()
     {
-        using var run = new HubRun();
+        using var run = new HeadlessRun();
         run.Spawn("Menu").AddComponent<mouselock>();
         run.Input.LockMode = CursorLockMode.Locked;
         run.Step();

@@ -11,7 +11,7 @@ public class OnScreenControlTests
     /// <summary>A 1080×1920 phone screen with a hub, an overlay canvas and the event system.</summary>
     private sealed class Screen : IDisposable
     {
-        public readonly HubRun Run = new();
+        public readonly HeadlessRun Run = new();
         public readonly InputManager Hub;
         public readonly Canvas Canvas;
 

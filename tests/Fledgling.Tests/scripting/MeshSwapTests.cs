@@ -9,7 +9,7 @@ namespace Fledgling.Tests.Scripting;
 public sealed class MeshSwapTests
 {
     /// <summary>A vase machine: BREAK enters "Broken", which swaps the mesh and sets a flag; FINISHED then leads to "Swept".</summary>
-    private static (StateMachine Machine, SetMeshFilterMesh Swap) Vase(StoryRun run, Entity owner, TargetEntity target, Mesh broken)
+    private static (StateMachine Machine, SetMeshFilterMesh Swap) Vase(HeadlessRun run, Entity owner, TargetEntity target, Mesh broken)
     {
         var machine = owner.AddComponent<StateMachine>();
         machine.AddBoolVariable("done");
@@ -33,7 +33,7 @@ public sealed class MeshSwapTests
     [InlineData(true)]
     public void Entering_the_state_swaps_the_mesh_of_the_owner_or_a_named_entity(bool named)
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         Mesh intact = Mesh.Primitive(PrimitiveType.Cylinder), broken = Mesh.Primitive(PrimitiveType.Cube);
         Entity vase = run.Spawn("Vase");
         Entity shards = run.Spawn("Shards");
@@ -45,19 +45,19 @@ public sealed class MeshSwapTests
 
         Assert.Same(broken, shown.GetComponent<MeshFilter>()!.mesh);
         Assert.Equal("Swept", machine.CurrentStateName);
-        Assert.Empty(run.LogOf(LogLevel.Warning));
+        Assert.Empty(run.Log.Of(LogLevel.Warning));
     }
 
     [Fact]
     public void Without_a_mesh_filter_it_warns_once_and_the_state_goes_on()
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         Entity vase = run.Spawn("Vase");
         var (machine, _) = Vase(run, vase, TargetEntity.Owner(), Mesh.Primitive(PrimitiveType.Cube));
 
         machine.PostEvent("BREAK");
 
-        Assert.Equal(["SetMeshFilterMesh: No MeshFilter found on Vase"], run.LogOf(LogLevel.Warning));
+        Assert.Equal(["SetMeshFilterMesh: No MeshFilter found on Vase"], run.Log.Of(LogLevel.Warning));
         Assert.True(machine.FindBoolVariable("done")!.Value);
         Assert.Equal("Swept", machine.CurrentStateName);
     }
@@ -65,11 +65,11 @@ public sealed class MeshSwapTests
     [Fact]
     public void A_missing_target_is_silent_and_reset_clears_the_settings_under_the_mesh_category()
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         Entity vase = run.Spawn("Vase");
         var (machine, swap) = Vase(run, vase, TargetEntity.Named("Nowhere"), Mesh.Primitive(PrimitiveType.Cube));
         machine.PostEvent("BREAK");
-        Assert.Empty(run.LogOf(LogLevel.Warning));
+        Assert.Empty(run.Log.Of(LogLevel.Warning));
         Assert.Equal("Swept", machine.CurrentStateName);
 
         swap.OnReset();

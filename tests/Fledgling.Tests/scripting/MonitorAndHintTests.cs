@@ -8,7 +8,7 @@ namespace Fledgling.Tests.Scripting;
 
 public sealed class MonitorAndHintTests
 {
-    private static (AnimCont_Shake_FSMAction Shake, Camera Camera, StateMachine Machine) Monitor(StoryRun run, bool cameraOn, bool cameraEntityActive = true)
+    private static (AnimCont_Shake_FSMAction Shake, Camera Camera, StateMachine Machine) Monitor(HeadlessRun run, bool cameraOn, bool cameraEntityActive = true)
     {
         StateMachine machine = run.Counter("Shake");
         Entity monitor = run.Spawn("Monitor");
@@ -26,7 +26,7 @@ public sealed class MonitorAndHintTests
     [Fact]
     public void A_press_while_the_camera_is_off_is_dropped_and_leaves_the_window_open()
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         var (shake, camera, machine) = Monitor(run, cameraOn: false);
         Assert.Same(camera, shake.cam);
         Assert.Equal(0.1f, shake.triggerCooldown);
@@ -36,8 +36,8 @@ public sealed class MonitorAndHintTests
         camera.Enabled = true;
         shake.Chick_BTN_FSMACTION(); // at once: the window was never taken
 
-        Assert.Equal(1, StoryRun.Posts(machine));
-        Assert.Equal(["[Monitor] FSM 触发一次"], run.LogOf(LogLevel.Warning));
+        Assert.Equal(1, StoryBench.Posts(machine));
+        Assert.Equal(["[Monitor] FSM 触发一次"], run.Log.Of(LogLevel.Warning));
     }
 
     [Theory]
@@ -45,18 +45,18 @@ public sealed class MonitorAndHintTests
     [InlineData(0.1f, 2)]
     public void The_monitor_window_is_a_tenth_of_a_second(float gap, int posts)
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         var (shake, _, machine) = Monitor(run, cameraOn: true, cameraEntityActive: false); // only the camera's own flag counts
         shake.Chick_BTN_FSMACTION();
         run.Advance(gap);
         shake.Chick_BTN_FSMACTION();
-        Assert.Equal(posts, StoryRun.Posts(machine));
+        Assert.Equal(posts, StoryBench.Posts(machine));
     }
 
     [Fact]
     public void Without_a_camera_below_it_the_monitor_never_posts()
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         StateMachine machine = run.Counter("Shake");
         var shake = run.Spawn("Monitor").AddComponent<AnimCont_Shake_FSMAction>();
         shake.targetFSM = machine;
@@ -64,13 +64,13 @@ public sealed class MonitorAndHintTests
         run.Step();
         run.TapV();
         Assert.Null(shake.cam);
-        Assert.Equal(0, StoryRun.Posts(machine));
+        Assert.Equal(0, StoryBench.Posts(machine));
     }
 
     [Fact]
     public void The_hint_texts_are_switched_back_on_every_frame_and_empty_slots_are_skipped()
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         var first = run.Spawn("Hint 1").AddComponent<Text>();
         var second = run.Spawn("Hint 2").AddComponent<Text>();
         var third = run.Spawn("Hint 3").AddComponent<Text>();

@@ -6,7 +6,7 @@ namespace Fledgling.Tests.Scripting;
 
 public sealed class PickUpTriggerTests
 {
-    private static T PickUp<T>(StoryRun run, string name, StateMachine machine) where T : UpObjToFsmAction, new()
+    private static T PickUp<T>(HeadlessRun run, string name, StateMachine machine) where T : UpObjToFsmAction, new()
     {
         var t = run.Spawn(name).AddComponent<T>();
         t.targetFSM = machine;
@@ -24,7 +24,7 @@ public sealed class PickUpTriggerTests
     {
         foreach (bool bag in new[] { false, true })
         {
-            using var run = new StoryRun();
+            using var run = StoryBench.Start();
             StateMachine machine = run.InState("PickCup", state, "PICK");
             UpObjToFsmAction trigger = bag ? PickUp<BagUpObjToFsmAction>(run, "Cup", machine) : PickUp<UpObjToFsmAction>(run, "Cup", machine);
             run.Step();
@@ -36,13 +36,13 @@ public sealed class PickUpTriggerTests
             if (posts)
             {
                 // the notice always names the first accepted state, not the one matched
-                Assert.Equal(["[Cup] FSM 在 [Check for Button Press & Display UI] 状态下触发事件 PICK"], run.LogOf(LogLevel.Warning));
-                Assert.Empty(run.LogOf(LogLevel.Info));
+                Assert.Equal(["[Cup] FSM 在 [Check for Button Press & Display UI] 状态下触发事件 PICK"], run.Log.Of(LogLevel.Warning));
+                Assert.Empty(run.Log.Of(LogLevel.Info));
             }
             else
             {
-                Assert.Equal(["[Cup] FSM 当前状态是 [" + state + "]，未触发 PICK"], run.LogOf(LogLevel.Info));
-                Assert.Empty(run.LogOf(LogLevel.Warning));
+                Assert.Equal(["[Cup] FSM 当前状态是 [" + state + "]，未触发 PICK"], run.Log.Of(LogLevel.Info));
+                Assert.Empty(run.Log.Of(LogLevel.Warning));
             }
         }
     }
@@ -50,7 +50,7 @@ public sealed class PickUpTriggerTests
     [Fact]
     public void The_first_subscribed_judges_a_fire_press_for_its_whole_class()
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         var hub = run.Hub();
         StateMachine idle = run.InState("A", "Idle", "PICK");
         StateMachine waiting = run.InState("B", "Check for Button Press & Display UI", "PICK");
@@ -63,14 +63,14 @@ public sealed class PickUpTriggerTests
         hub.FireInputDown();
 
         Assert.Equal("Check for Button Press & Display UI", waiting.CurrentStateName);
-        Assert.Equal(Enumerable.Repeat("[Mug] FSM 当前状态是 [Idle]，未触发 PICK", 2), run.LogOf(LogLevel.Info));
-        Assert.Empty(run.LogOf(LogLevel.Warning));
+        Assert.Equal(Enumerable.Repeat("[Mug] FSM 当前状态是 [Idle]，未触发 PICK", 2), run.Log.Of(LogLevel.Info));
+        Assert.Empty(run.Log.Of(LogLevel.Warning));
     }
 
     [Fact]
     public void Cup_and_bag_classes_have_separate_windows_and_a_quick_second_press_is_silent()
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         StateMachine cup = run.InState("Cup", "Enable AtShelf Script", "PICK");
         StateMachine bag = run.InState("Bag", "Wait for Button Press", "PICK");
         PickUp<UpObjToFsmAction>(run, "Cup", cup);
@@ -78,19 +78,19 @@ public sealed class PickUpTriggerTests
         run.Step();
 
         run.TapV();
-        int lines = run.Lines.Count;
+        int lines = run.Log.Lines.Count;
         run.TapV(); // 0.1 s later: inside both windows
 
         Assert.Equal("After", cup.CurrentStateName);
         Assert.Equal("After", bag.CurrentStateName);
         Assert.Equal(2, lines);
-        Assert.Equal(lines, run.Lines.Count);
+        Assert.Equal(lines, run.Log.Lines.Count);
     }
 
     [Fact]
     public void Without_a_machine_the_press_warns_and_uses_up_the_window()
     {
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         StateMachine waiting = run.InState("B", "Wait for Button Press", "PICK");
         var broken = run.Spawn("Bag").AddComponent<BagUpObjToFsmAction>();
         broken.eventName = "PICK";
@@ -100,7 +100,7 @@ public sealed class PickUpTriggerTests
 
         run.TapV();
 
-        Assert.Equal(["[Bag] FSM 或事件名未设置！"], run.LogOf(LogLevel.Warning));
+        Assert.Equal(["[Bag] FSM 或事件名未设置！"], run.Log.Of(LogLevel.Warning));
         Assert.Equal("Wait for Button Press", waiting.CurrentStateName);
     }
 }

@@ -24,7 +24,7 @@ public sealed class ShippedContentTests
         Assert.NotNull(typeof(CutsceneTrigger));
         ContentRoot content = ContentRoot.Locate(null);
         // every asset loader, as a headless run installs them
-        using (var engine = new Engine(content)) EngineSetup.Install(engine, new HostOptions { Headless = true }, windowed: false);
+        using (var run = HeadlessRun.OnContent(content.Directory)) EngineSetup.Install(run.Engine, new HostOptions { Headless = true }, windowed: false);
         foreach (Type t in ContentTypes.All(typeof(IAsset))) System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         List<ContentProblem> problems = ContentValidator.ValidateFile(content, "scenes/Story.scene.json");
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -14,7 +14,7 @@ public sealed class SteadyStoryFrameTests
     public void Waiting_triggers_watchers_hints_and_the_dithering_pass_allocate_nothing_once_warm()
     {
         RenderAssets.RegisterLoaders();
-        using var run = new StoryRun();
+        using var run = StoryBench.Start();
         run.Hub();
         StateMachine machine = run.InState("Story", "State 11");
         foreach (Type t in new[] { typeof(GetKeyDownFsmAction), typeof(GetKeyUpFsmAction), typeof(UpObjToFsmAction), typeof(BagUpObjToFsmAction) })

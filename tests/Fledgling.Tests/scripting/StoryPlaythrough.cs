@@ -14,11 +14,12 @@ internal sealed class StoryPlaythrough : IDisposable
 {
     private readonly Dictionary<StateMachine, string> lastStates = new();
     private readonly List<StateMachine> machines = new();
+    private readonly HeadlessRun run;
 
     public StoryPlaythrough(string replayName)
     {
         ContentTypes.Register(typeof(Program).Assembly);
-        Engine = new Engine(ContentRoot.Locate(null));
+        run = HeadlessRun.OnRepositoryContent();
         Engine.Scenes.Source = new SceneFileSource(Engine);
         var options = new HostOptions { Headless = true, Scene = "Story", Replay = Path.Combine(RepositoryRoot(), "tests", "replays", replayName) };
         EngineSetup.Install(Engine, options, windowed: false);
@@ -26,15 +27,13 @@ internal sealed class StoryPlaythrough : IDisposable
         if (!Engine.Scenes.LoadNow("Story")) throw new InvalidOperationException("the Story scene did not load");
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => run.Engine;
 
     public float Dt { get; }
 
     public int Frame { get; private set; }
 
-    private readonly CapturedLog log = new();
-
-    public List<(LogLevel Level, string Text)> Lines => log.Lines.Select(l => (l.Level, l.Text)).ToList();
+    public List<(LogLevel Level, string Text)> Lines => run.Log.Lines.Select(l => (l.Level, l.Text)).ToList();
 
     /// <summary>(frame, machine entity path, state) for every state change seen after a frame.</summary>
     public List<(int Frame, string Machine, string State)> Entered { get; } = new();
@@ -89,9 +88,5 @@ internal sealed class StoryPlaythrough : IDisposable
         throw new DirectoryNotFoundException("repository root (Fledgling.slnx) not found above " + AppContext.BaseDirectory);
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        log.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }

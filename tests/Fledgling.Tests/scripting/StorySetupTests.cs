@@ -16,7 +16,8 @@ public sealed class StorySetupTests
     public void The_keyboard_moves_the_player_on_a_desktop_and_the_stick_in_phone_mode(bool phone)
     {
         ContentTypes.Register(typeof(Program).Assembly);
-        using var engine = new Engine(ContentRoot.Locate(null));
+        using var run = HeadlessRun.OnRepositoryContent();
+        Engine engine = run.Engine;
         engine.Scenes.Source = new SceneFileSource(engine);
         EngineSetup.Install(engine, new HostOptions { Headless = true, Phone = phone }, windowed: false);
         Assert.True(engine.Scenes.LoadNow("Story"));
