@@ -139,7 +139,7 @@ public class WindowRenderTests
     public void A_canvas_rendered_by_a_camera_is_drawn_with_it_under_later_cameras_and_through_its_effects(bool laterCameraOn)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-camera-canvas-{Guid.NewGuid():N}.png");
-        using var f = new RenderFixture();
+        using var f = RenderScene.Start();
         RenderSetup.Install(f.Engine, windowed: true);
         Platform.UI.UiSetup.Install(f.Engine, windowed: true);
         f.Engine.Scenes.Register("probe", scene =>
@@ -149,7 +149,7 @@ public class WindowRenderTests
             ending.clearFlags = CameraClearFlags.SolidColor;
             ending.clearColor = new Color(0f, 0f, 0f);
             ending.depth = -1f;
-            ending.Entity.AddComponent<BlitEffect>().material = f.Resources.Load<Material>("materials/grayscale.material.json");
+            ending.Entity.AddComponent<BlitEffect>().material = f.Engine.Resources.Load<Material>("materials/grayscale.material.json");
             Entity card = f.Scene.CreateEntity("Card");
             card.AddComponent<Platform.UI.RectTransform>();
             Platform.UI.Canvas canvas = card.AddComponent<Platform.UI.Canvas>();

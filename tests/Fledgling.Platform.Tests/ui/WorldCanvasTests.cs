@@ -27,7 +27,7 @@ public class WorldCanvasTests
     [Fact]
     public void A_world_sign_keeps_its_lines_when_seen_from_the_side()
     {
-        using var ui = new UiRun();
+        using var ui = UiLayout.Start();
         Camera camera = ui.Engine.Scene.CreateEntity("Camera").AddComponent<Camera>();
         camera.main = true;
         Canvas sign = ui.Canvas("Sign", CanvasRenderMode.WorldSpace);
