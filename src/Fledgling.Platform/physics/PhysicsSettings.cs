@@ -7,7 +7,7 @@ using Fledgling.Platform.Core;
 namespace Fledgling.Platform.Physics;
 
 /// <summary>
-/// Project physics settings from content/settings/physics.json: gravity, solver substeps, the 32 layer names
+/// Project physics settings from content/settings/physics.json: gravity, solver substeps, threads, the 32 layer names
 /// and which layer pairs never collide. A missing file gives the defaults; a broken one the defaults and a
 /// warning naming the file and field.
 /// </summary>
@@ -15,7 +15,11 @@ public sealed class PhysicsSettings
 {
     public const string ContentPath = "settings/physics.json";
 
+    /// <summary>More threads than this gained nothing on a step in measurements and kept cores spinning.</summary>
+    public const int MaxThreads = 8;
+
     private readonly uint[] collides = new uint[Layers.Count];
+    private int threads = 4;
 
     public PhysicsSettings()
     {
@@ -27,6 +31,19 @@ public sealed class PhysicsSettings
 
     /// <summary>Solver substeps per physics step, read when the world is created; more keeps stacks and ragdolls steadier.</summary>
     public int Substeps { get; set; } = 4;
+
+    /// <summary>Most threads one physics step may use (1..8, default 4). Steps with fewer than
+    /// <see cref="PhysicsWorld.ThreadedStepAwakeBodies"/> awake bodies always run on one; results never depend on it.</summary>
+    public int Threads
+    {
+        get => threads;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxThreads);
+            threads = value;
+        }
+    }
 
     /// <summary>Layer names, 32 entries, empty for unused layers.</summary>
     public string[] LayerNames { get; private set; } = Layers.StandardNames();
@@ -71,7 +88,7 @@ public sealed class PhysicsSettings
     }
 
     /// <summary>
-    /// Parses { "gravity": [x,y,z], "substeps": n, "layers": [up to 32 names], "ignoreCollisions": [["A","B"], ...] }.
+    /// Parses { "gravity": [x,y,z], "substeps": n, "threads": n, "layers": [up to 32 names], "ignoreCollisions": [["A","B"], ...] }.
     /// Every key is optional.
     /// </summary>
     public static PhysicsSettings Parse(string json)
@@ -84,6 +101,12 @@ public sealed class PhysicsSettings
             int steps = n is JsonValue v && v.TryGetValue(out int i) ? i : throw new FormatException("'substeps' must be an integer");
             if (steps < 1 || steps > 16) throw new FormatException("'substeps' must be 1..16");
             s.Substeps = steps;
+        }
+        if (root["threads"] is JsonNode t)
+        {
+            int count = t is JsonValue v && v.TryGetValue(out int i) ? i : throw new FormatException("'threads' must be an integer");
+            if (count < 1 || count > MaxThreads) throw new FormatException($"'threads' must be 1..{MaxThreads}");
+            s.Threads = count;
         }
         if (root["layers"] is JsonNode layers) s.LayerNames = ReadLayers(layers);
         if (root["ignoreCollisions"] is JsonNode pairs) ReadIgnored(pairs, s);

@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Fledgling.Platform.Physics;
 
@@ -20,9 +21,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly World world = new();
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
-    private readonly List<RigidBody> bodiesByDepth = new();
+    private readonly List<RigidBody> nestedAwake = new();
+    private readonly List<Transform> movedTransforms = new();
     private readonly List<Collider> scratch = new();
-    private bool depthOrderDirty;
+    private static readonly Comparison<RigidBody> byDepth = static (a, b) => a.depth.CompareTo(b.depth);
     private bool disposed;
 
     public PhysicsWorld(Engine engine)
@@ -33,6 +35,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         world.Gravity = Settings.Gravity;
         world.SubstepCount = Settings.Substeps;
         world.SolverIterations = (4, 2);
+        // The default solve mode orders contacts by a hash seeded anew in every process, so the same level
+        // played twice would not end the same; this one is repeatable and independent of the thread count.
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new LayerFilter(this);
         rayPre = AcceptProxy;
         rayPost = RejectStartOverlap;
@@ -60,81 +65,129 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal World JitterWorld => world;
 
+    /// <summary>
+    /// Awake bodies from which a step is shared among <see cref="PhysicsSettings.Threads"/> threads; with fewer,
+    /// handing the work out costs more than it saves. The result is the same either way.
+    /// </summary>
+    public const int ThreadedStepAwakeBodies = 1000;
+
+    /// <summary>Colliders and rigid bodies whose pose or shape the last physics step pushed into the simulation.</summary>
+    public int LastStepPushed { get; private set; }
+
+    /// <summary>Transforms the last physics step wrote from awake bodies.</summary>
+    public int LastStepWritten { get; private set; }
+
     public void PhysicsStep(float stepSeconds)
     {
         if (disposed) return;
+        LastStepPushed = 0;
+        LastStepWritten = 0;
         SyncTransforms();
-        world.Step(stepSeconds, multiThread: false);
+        int threads = Settings.Threads;
+        bool multiThread = threads > 1 && world.RigidBodies.ActiveCount >= ThreadedStepAwakeBodies;
+        // The pool is shared by every world in the process; the deterministic solver gives the same result at
+        // any thread count, so whichever world set it last does not change what another world computes.
+        if (multiThread && JThreadPool.Instance.ThreadCount != threads) JThreadPool.Instance.ChangeThreadCount(threads);
+        world.Step(stepSeconds, multiThread);
         WriteBackBodies();
         DetectTriggers();
     }
 
     /// <summary>
-    /// Moves bodies of colliders whose transforms changed (and rebuilds those whose shape fields or scale
-    /// changed). Runs at every physics step; call it after teleporting things when a query must see them at once.
+    /// Pushes into the simulation the colliders and bodies whose transforms moved since the last sync, and
+    /// rebuilds colliders whose shape fields or scale changed. Runs at every physics step; call it after
+    /// teleporting things when a query must see them at once.
     /// </summary>
     public void SyncTransforms()
     {
+        // Designer fields are plain fields, so they are compared here; poses come from the moved list alone.
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
-            Transform t = c.Transform;
-            bool moved = t.Version != c.syncedVersion;
-            if (c.ShapeChanged() || (moved && Vector3.Abs(t.LossyScale) != c.builtScale))
+            if (c.ShapeChanged())
             {
                 Rebuild(c);
-            }
-            else if (moved)
-            {
-                c.syncedVersion = t.Version;
-                if (c.ownBody != null) PlaceOwnBody(c, c.ownBody);
+                LastStepPushed++;
             }
             if (c.IsTrigger != c.triggerIndex >= 0) UpdateTriggerMembership(c);
         }
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ApplySettings();
+        for (int i = 0; i < movedTransforms.Count; i++)
         {
-            RigidBody rb = bodies[i];
-            rb.ApplySettings();
-            Transform t = rb.Transform;
-            if (t.Version == rb.syncedVersion) continue;
-            rb.syncedVersion = t.Version;
-            rb.body!.Position = t.Position;
-            rb.body.Orientation = t.Rotation;
+            Transform t = movedTransforms[i];
+            t.inMovedList = false;
+            IReadOnlyList<Component> components = t.Entity.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is Collider c && c.world == this) SyncCollider(c, t);
+                else if (components[k] is RigidBody rb && rb.world == this) SyncBody(rb, t);
+            }
         }
+        movedTransforms.Clear();
         SyncJoints();
     }
 
+    private void SyncCollider(Collider c, Transform t)
+    {
+        if (t.Version == c.syncedVersion) return;
+        if (Vector3.Abs(t.LossyScale) != c.builtScale)
+        {
+            Rebuild(c);
+            LastStepPushed++;
+            return;
+        }
+        c.syncedVersion = t.Version;
+        if (c.ownBody == null) return;
+        PlaceOwnBody(c, c.ownBody);
+        LastStepPushed++;
+    }
+
+    private void SyncBody(RigidBody rb, Transform t)
+    {
+        if (t.Version == rb.syncedVersion) return;
+        rb.syncedVersion = t.Version;
+        rb.body!.Position = t.Position;
+        rb.body.Orientation = t.Rotation;
+        LastStepPushed++;
+    }
+
+    /// <summary>Writes the pose of every awake dynamic body to its transform; sleeping bodies are not visited.</summary>
     private void WriteBackBodies()
     {
-        if (depthOrderDirty)
+        ReadOnlySpan<JBody> active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
         {
-            depthOrderDirty = false;
-            bodiesByDepth.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+            if (active[i].Tag is not RigidBody rb || active[i].MotionType != MotionType.Dynamic) continue;
+            if (rb.depth == 0) WriteBack(rb);
+            else nestedAwake.Add(rb);
         }
+        if (nestedAwake.Count == 0) return;
         // Parents first: writing a parent moves its children, which are then put where their own bodies are.
-        for (int i = 0; i < bodiesByDepth.Count; i++)
+        nestedAwake.Sort(byDepth);
+        for (int i = 0; i < nestedAwake.Count; i++) WriteBack(nestedAwake[i]);
+        nestedAwake.Clear();
+    }
+
+    private void WriteBack(RigidBody rb)
+    {
+        JBody b = rb.body!;
+        Transform t = rb.Transform;
+        t.Position = b.Position;
+        t.Rotation = b.Orientation;
+        rb.syncedVersion = t.Version;
+        IReadOnlyList<Component> components = rb.Entity.Components;
+        for (int k = 0; k < components.Count; k++)
         {
-            RigidBody rb = bodiesByDepth[i];
-            JBody b = rb.body!;
-            if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
-            rb.Transform.Position = b.Position;
-            rb.Transform.Rotation = b.Orientation;
+            if (components[k] is Collider c && c.attached == rb) c.syncedVersion = t.Version;
         }
-        for (int i = 0; i < bodiesByDepth.Count; i++)
-        {
-            RigidBody rb = bodiesByDepth[i];
-            rb.syncedVersion = rb.Transform.Version;
-            for (int k = 0; k < rb.Entity.Components.Count; k++)
-            {
-                if (rb.Entity.Components[k] is Collider c && c.attached == rb) c.syncedVersion = rb.Transform.Version;
-            }
-        }
+        LastStepWritten++;
     }
 
     internal void Register(Collider c)
     {
         if (disposed || c.world == this) return;
         c.world = this;
+        c.Transform.movedList = movedTransforms;
         c.index = colliders.Count;
         colliders.Add(c);
         Attach(c);
@@ -160,6 +213,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (disposed || rb.world == this) return;
         rb.world = this;
         Transform t = rb.Transform;
+        t.movedList = movedTransforms;
         JBody body = world.CreateRigidBody();
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -174,8 +228,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (Transform? p = t.Parent; p != null; p = p.Parent) rb.depth++;
         rb.index = bodies.Count;
         bodies.Add(rb);
-        bodiesByDepth.Add(rb);
-        depthOrderDirty = true;
         ReattachColliders(rb.Entity);
         rb.ApplyMass();
     }
@@ -188,7 +240,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bodies[rb.index] = moved;
         moved.index = rb.index;
         bodies.RemoveAt(last);
-        bodiesByDepth.Remove(rb);
         rb.index = -1;
         rb.world = null;
         JBody? body = rb.body;
