@@ -39,7 +39,7 @@ public static class StepBench
         // JIT and thread pool warm-up, so the first row timed is not paying for it
         Raw(1_000, Awake.Kept, 60, SolveMode.Deterministic, Threads);
         Raw(1_000, Awake.Kept, 60, SolveMode.Deterministic, 1);
-        Engine(1_000, Awake.Kept, 60);
+        Engine(1_000, Awake.Kept, 60, Threads);
         bool ok = true;
         foreach (int bodies in (int[])[100, 1_000, 10_000])
         {
@@ -48,17 +48,28 @@ public static class StepBench
             {
                 int steps = awake == Awake.Kept ? awakeSteps : 150;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bodies} bodies, {(awake == Awake.Kept ? "awake" : "asleep")}, {steps} steps"));
-                (Figures first, Figures steady) engine1 = Engine(bodies, awake, steps);
+                (Figures first, Figures steady) engine1 = Engine(bodies, awake, steps, 1);
+                (Figures first, Figures steady) engineN = Engine(bodies, awake, steps, Threads);
                 (Figures first, Figures steady) rawDet1 = Raw(bodies, awake, steps, SolveMode.Deterministic, 1);
                 (Figures first, Figures steady) rawReg1 = Raw(bodies, awake, steps, SolveMode.Regular, 1);
                 (Figures first, Figures steady) rawDetN = Raw(bodies, awake, steps, SolveMode.Deterministic, Threads);
                 (Figures first, Figures steady) rawRegN = Raw(bodies, awake, steps, SolveMode.Regular, Threads);
                 Row("engine, 1 thread", engine1, awake);
+                Row($"engine, up to {Threads} threads", engineN, awake);
                 Row("raw det, 1 thread", rawDet1, awake);
                 Row("raw regular, 1 thread", rawReg1, awake);
                 Row($"raw det, {Threads} threads", rawDetN, awake);
                 Row($"raw regular, {Threads} threads", rawRegN, awake);
-                ok &= Target($"engine / raw det, 1 thread", engine1.steady.Median / rawDet1.steady.Median, awake == Awake.Kept ? 1.1 : 2.0);
+                double target = awake == Awake.Kept ? 1.1 : 2.0;
+                ok &= Target("engine / raw det, 1 thread", engine1.steady.Median / rawDet1.steady.Median, target);
+                // below the threaded-step threshold the engine stays on one thread, where raw is cheaper than with many
+                (Figures, Figures) rawSame = bodies >= PhysicsWorld.ThreadedStepAwakeBodies ? rawDetN : rawDet1;
+                ok &= Target($"engine / raw det, up to {Threads} threads", engineN.steady.Median / rawSame.Item2.Median, target);
+                if (awake == Awake.Kept)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  engine per body: {engine1.steady.Median * 1000 / bodies:0.00} us (1 thread), {engineN.steady.Median * 1000 / bodies:0.00} us (up to {Threads})"));
+                }
             }
         }
         return ok;
@@ -98,10 +109,11 @@ public static class StepBench
 
     private static float Jitter(Random random, float size) => ((float)random.NextDouble() * 2f - 1f) * size;
 
-    private static (Figures, Figures) Engine(int bodies, Awake awake, int steps)
+    private static (Figures, Figures) Engine(int bodies, Awake awake, int steps, int threads)
     {
         using var engine = new Fledgling.Platform.Core.Engine(ContentRoot.Locate(null));
         PhysicsWorld physics = engine.GetSystem<PhysicsWorld>();
+        physics.Settings.Threads = threads;
         Entity floor = engine.Scene.CreateEntity("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().size = new Vector3(600, 1, 600);
