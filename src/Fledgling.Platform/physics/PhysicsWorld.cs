@@ -21,10 +21,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly World world = new();
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
-    private readonly List<RigidBody> nestedAwake = new();
-    private readonly List<Transform> movedTransforms = new();
     private readonly List<Collider> scratch = new();
-    private static readonly Comparison<RigidBody> byDepth = static (a, b) => a.depth.CompareTo(b.depth);
     private bool disposed;
 
     public PhysicsWorld(Engine engine)
@@ -93,96 +90,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         DetectTriggers();
     }
 
-    /// <summary>
-    /// Pushes into the simulation the colliders and bodies whose transforms moved since the last sync, and
-    /// rebuilds colliders whose shape fields or scale changed. Runs at every physics step; call it after
-    /// teleporting things when a query must see them at once.
-    /// </summary>
-    public void SyncTransforms()
-    {
-        // Designer fields are plain fields, so they are compared here; poses come from the moved list alone.
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            Collider c = colliders[i];
-            if (c.ShapeChanged())
-            {
-                Rebuild(c);
-                LastStepPushed++;
-            }
-            if (c.IsTrigger != c.triggerIndex >= 0) UpdateTriggerMembership(c);
-        }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].ApplySettings();
-        for (int i = 0; i < movedTransforms.Count; i++)
-        {
-            Transform t = movedTransforms[i];
-            t.inMovedList = false;
-            IReadOnlyList<Component> components = t.Entity.Components;
-            for (int k = 0; k < components.Count; k++)
-            {
-                if (components[k] is Collider c && c.world == this) SyncCollider(c, t);
-                else if (components[k] is RigidBody rb && rb.world == this) SyncBody(rb, t);
-            }
-        }
-        movedTransforms.Clear();
-        SyncJoints();
-    }
-
-    private void SyncCollider(Collider c, Transform t)
-    {
-        if (t.Version == c.syncedVersion) return;
-        if (Vector3.Abs(t.LossyScale) != c.builtScale)
-        {
-            Rebuild(c);
-            LastStepPushed++;
-            return;
-        }
-        c.syncedVersion = t.Version;
-        if (c.ownBody == null) return;
-        PlaceOwnBody(c, c.ownBody);
-        LastStepPushed++;
-    }
-
-    private void SyncBody(RigidBody rb, Transform t)
-    {
-        if (t.Version == rb.syncedVersion) return;
-        rb.syncedVersion = t.Version;
-        rb.body!.Position = t.Position;
-        rb.body.Orientation = t.Rotation;
-        LastStepPushed++;
-    }
-
-    /// <summary>Writes the pose of every awake dynamic body to its transform; sleeping bodies are not visited.</summary>
-    private void WriteBackBodies()
-    {
-        ReadOnlySpan<JBody> active = world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
-        {
-            if (active[i].Tag is not RigidBody rb || active[i].MotionType != MotionType.Dynamic) continue;
-            if (rb.depth == 0) WriteBack(rb);
-            else nestedAwake.Add(rb);
-        }
-        if (nestedAwake.Count == 0) return;
-        // Parents first: writing a parent moves its children, which are then put where their own bodies are.
-        nestedAwake.Sort(byDepth);
-        for (int i = 0; i < nestedAwake.Count; i++) WriteBack(nestedAwake[i]);
-        nestedAwake.Clear();
-    }
-
-    private void WriteBack(RigidBody rb)
-    {
-        JBody b = rb.body!;
-        Transform t = rb.Transform;
-        t.Position = b.Position;
-        t.Rotation = b.Orientation;
-        rb.syncedVersion = t.Version;
-        IReadOnlyList<Component> components = rb.Entity.Components;
-        for (int k = 0; k < components.Count; k++)
-        {
-            if (components[k] is Collider c && c.attached == rb) c.syncedVersion = t.Version;
-        }
-        LastStepWritten++;
-    }
-
     internal void Register(Collider c)
     {
         if (disposed || c.world == this) return;
@@ -223,6 +130,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.appliedGravity = rb.useGravity;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
+        UpdateKinematicMembership(rb);
         rb.syncedVersion = t.Version;
         rb.depth = 0;
         for (Transform? p = t.Parent; p != null; p = p.Parent) rb.depth++;
@@ -230,6 +138,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bodies.Add(rb);
         ReattachColliders(rb.Entity);
         rb.ApplyMass();
+        Touch(rb);   // fields set right after adding the body are read at the next step
     }
 
     internal void Unregister(RigidBody rb)
@@ -240,6 +149,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bodies[rb.index] = moved;
         moved.index = rb.index;
         bodies.RemoveAt(last);
+        UpdateKinematicMembership(rb, leaving: true);
         rb.index = -1;
         rb.world = null;
         JBody? body = rb.body;
@@ -300,6 +210,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             c.attached = rb;
             rb.ApplyMass();
+            Touch(rb);   // fields set right after adding the collider are read at the next step
             return;
         }
         JBody body = world.CreateRigidBody();
@@ -308,6 +219,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (c.shapes.Count > 0) body.AddShapes(c.shapes, c.CanJoinBody ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
         body.MotionType = c.IsMover ? MotionType.Kinematic : MotionType.Static;
         c.ownBody = body;
+        AddOwnBodyCollider(c);
     }
 
     private void Detach(Collider c)
@@ -316,6 +228,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             world.Remove(c.ownBody);
             c.ownBody = null;
+            RemoveOwnBodyCollider(c);
         }
         else if (c.attached != null)
         {
