@@ -35,50 +35,110 @@ public static class StepBench
     public static bool Run()
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"physics steps: boxes in stacks of 5, dt {Dt:0.0000} s; multi-threaded rows use {Threads} threads"));
-        // JIT and thread pool warm-up, so the first row timed is not paying for it
-        Raw(1_000, Awake.Kept, 60, SolveMode.Deterministic, Threads);
-        Raw(1_000, Awake.Kept, 60, SolveMode.Deterministic, 1);
-        Engine(1_000, Awake.Kept, 60, Threads);
+            $"physics steps: boxes in stacks of 5, dt {Dt:0.0000} s; every row steps in turn with the others, so a busy machine slows all alike"));
+        JThreadPool.Instance.ChangeThreadCount(Threads);
+        // JIT warm-up, so the first rows timed do not pay for it
+        Compare(1_000, Awake.Kept, 30, quiet: true);
         bool ok = true;
         foreach (int bodies in (int[])[100, 1_000, 10_000])
         {
-            int awakeSteps = bodies >= 10_000 ? 40 : 150;
-            foreach (Awake awake in (Awake[])[Awake.Kept, Awake.Asleep])
-            {
-                int steps = awake == Awake.Kept ? awakeSteps : 150;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bodies} bodies, {(awake == Awake.Kept ? "awake" : "asleep")}, {steps} steps"));
-                (Figures first, Figures steady) engine1 = Engine(bodies, awake, steps, 1);
-                (Figures first, Figures steady) engineN = Engine(bodies, awake, steps, Threads);
-                (Figures first, Figures steady) rawDet1 = Raw(bodies, awake, steps, SolveMode.Deterministic, 1);
-                (Figures first, Figures steady) rawReg1 = Raw(bodies, awake, steps, SolveMode.Regular, 1);
-                (Figures first, Figures steady) rawDetN = Raw(bodies, awake, steps, SolveMode.Deterministic, Threads);
-                (Figures first, Figures steady) rawRegN = Raw(bodies, awake, steps, SolveMode.Regular, Threads);
-                Row("engine, 1 thread", engine1, awake);
-                Row($"engine, up to {Threads} threads", engineN, awake);
-                Row("raw det, 1 thread", rawDet1, awake);
-                Row("raw regular, 1 thread", rawReg1, awake);
-                Row($"raw det, {Threads} threads", rawDetN, awake);
-                Row($"raw regular, {Threads} threads", rawRegN, awake);
-                double target = awake == Awake.Kept ? 1.1 : 2.0;
-                ok &= Target("engine / raw det, 1 thread", engine1.steady.Median / rawDet1.steady.Median, target);
-                // below the threaded-step threshold the engine stays on one thread, where raw is cheaper than with many
-                (Figures, Figures) rawSame = bodies >= PhysicsWorld.ThreadedStepAwakeBodies ? rawDetN : rawDet1;
-                ok &= Target($"engine / raw det, up to {Threads} threads", engineN.steady.Median / rawSame.Item2.Median, target);
-                if (awake == Awake.Kept)
-                {
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  engine per body: {engine1.steady.Median * 1000 / bodies:0.00} us (1 thread), {engineN.steady.Median * 1000 / bodies:0.00} us (up to {Threads})"));
-                }
-            }
+            ok &= Compare(bodies, Awake.Kept, bodies >= 10_000 ? 40 : 200, quiet: false);
+            ok &= Compare(bodies, Awake.Asleep, 200, quiet: false);
         }
         return ok;
     }
 
-    private static void Row(string name, (Figures first, Figures steady) f, Awake awake)
+    private sealed class Config(string name, Action step, IDisposable owner)
     {
-        if (awake == Awake.Kept) Console.WriteLine($"  {name,-28} first {FirstSteps} steps  {f.first}");
-        Console.WriteLine($"  {name,-28} {(awake == Awake.Kept ? "steady       " : "asleep       ")}  {f.steady}");
+        public string Name { get; } = name;
+        public Action Step { get; } = step;
+        public IDisposable Owner { get; } = owner;
+        public double[] Times = [];
+        public long Bytes;
+        public int Gen0;
+    }
+
+    private static bool Compare(int bodies, Awake awake, int steps, bool quiet)
+    {
+        Config[] configs =
+        [
+            Engine(bodies, awake, 1),
+            Engine(bodies, awake, Threads),
+            Raw(bodies, awake, SolveMode.Deterministic, 1),
+            Raw(bodies, awake, SolveMode.Regular, 1),
+            Raw(bodies, awake, SolveMode.Deterministic, Threads),
+            Raw(bodies, awake, SolveMode.Regular, Threads),
+        ];
+        try
+        {
+            Figures[] first = new Figures[configs.Length];
+            if (awake == Awake.Kept)
+            {
+                Interleave(configs, FirstSteps);
+                for (int i = 0; i < configs.Length; i++) first[i] = Summarise(configs[i]);
+            }
+            else
+            {
+                for (int i = 0; i < SettleSteps; i++) foreach (Config c in configs) c.Step();
+            }
+            Interleave(configs, steps);
+            if (quiet) return true;
+            Figures[] steady = new Figures[configs.Length];
+            for (int i = 0; i < configs.Length; i++) steady[i] = Summarise(configs[i]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bodies} bodies, {(awake == Awake.Kept ? "awake" : "asleep")}, {steps} steps"));
+            for (int i = 0; i < configs.Length; i++)
+            {
+                if (awake == Awake.Kept) Console.WriteLine($"  {configs[i].Name,-28} first {FirstSteps} steps  {first[i]}");
+                Console.WriteLine($"  {configs[i].Name,-28} {(awake == Awake.Kept ? "steady       " : "asleep       ")}  {steady[i]}");
+            }
+            double target = awake == Awake.Kept ? 1.1 : 2.0;
+            bool ok = Target("engine / raw det, 1 thread", steady[0].Median / steady[2].Median, target);
+            // below the threaded-step threshold the engine stays on one thread, where raw is cheaper than with many
+            Figures rawSame = bodies >= PhysicsWorld.ThreadedStepAwakeBodies ? steady[4] : steady[2];
+            ok &= Target($"engine / raw det, up to {Threads} threads", steady[1].Median / rawSame.Median, target);
+            if (awake == Awake.Kept)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  engine per body: {steady[0].Median * 1000 / bodies:0.00} us (1 thread), {steady[1].Median * 1000 / bodies:0.00} us (up to {Threads})"));
+            }
+            return ok;
+        }
+        finally
+        {
+            foreach (Config c in configs) c.Owner.Dispose();
+        }
+    }
+
+    /// <summary>Steps every configuration once per round, in turn, timing each step and counting what it allocates.</summary>
+    private static void Interleave(Config[] configs, int steps)
+    {
+        foreach (Config c in configs)
+        {
+            c.Times = new double[steps];
+            c.Bytes = 0;
+            c.Gen0 = 0;
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            foreach (Config c in configs)
+            {
+                int gen0 = GC.CollectionCount(0);
+                long bytes = GC.GetTotalAllocatedBytes(precise: true);
+                long start = Stopwatch.GetTimestamp();
+                c.Step();
+                c.Times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                c.Bytes += GC.GetTotalAllocatedBytes(precise: true) - bytes;
+                c.Gen0 += GC.CollectionCount(0) - gen0;
+            }
+        }
+    }
+
+    private static Figures Summarise(Config c)
+    {
+        double[] times = (double[])c.Times.Clone();
+        Array.Sort(times);
+        int p99 = Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1);
+        return new Figures(times[times.Length / 2], times[p99], times[^1], c.Bytes, c.Gen0);
     }
 
     private static bool Target(string name, double ratio, double target)
@@ -109,9 +169,9 @@ public static class StepBench
 
     private static float Jitter(Random random, float size) => ((float)random.NextDouble() * 2f - 1f) * size;
 
-    private static (Figures, Figures) Engine(int bodies, Awake awake, int steps, int threads)
+    private static Config Engine(int bodies, Awake awake, int threads)
     {
-        using var engine = new Fledgling.Platform.Core.Engine(ContentRoot.Locate(null));
+        var engine = new Fledgling.Platform.Core.Engine(ContentRoot.Locate(null));
         PhysicsWorld physics = engine.GetSystem<PhysicsWorld>();
         physics.Settings.Threads = threads;
         Entity floor = engine.Scene.CreateEntity("Floor");
@@ -128,12 +188,12 @@ public static class StepBench
         }
         physics.SyncTransforms();
         physics.JitterWorld.AllowDeactivation = awake == Awake.Asleep;
-        return Measure(() => physics.PhysicsStep(Dt), awake, steps);
+        return new Config(threads == 1 ? "engine, 1 thread" : $"engine, up to {threads} threads", () => physics.PhysicsStep(Dt), engine);
     }
 
-    private static (Figures, Figures) Raw(int bodies, Awake awake, int steps, SolveMode mode, int threads)
+    private static Config Raw(int bodies, Awake awake, SolveMode mode, int threads)
     {
-        using var world = new World();
+        var world = new World();
         world.SubstepCount = 4;
         world.SolverIterations = (4, 2);
         world.SolveMode = mode;
@@ -151,40 +211,7 @@ public static class StepBench
             b.SetMassInertia(1f);
         }
         bool multi = threads > 1;
-        if (multi) JThreadPool.Instance.ChangeThreadCount(threads);
-        return Measure(() => world.Step(Dt, multi), awake, steps);
-    }
-
-    /// <summary>Awake: the first steps, then the rest. Asleep: settles, then times the steps that follow.</summary>
-    private static (Figures, Figures) Measure(Action step, Awake awake, int steps)
-    {
-        var times = new double[Math.Max(steps, FirstSteps)];
-        Figures first = default;
-        if (awake == Awake.Kept)
-        {
-            first = Time(step, times.AsSpan(0, FirstSteps));
-        }
-        else
-        {
-            for (int i = 0; i < SettleSteps; i++) step();
-        }
-        return (first, Time(step, times.AsSpan(0, steps)));
-    }
-
-    private static Figures Time(Action step, Span<double> times)
-    {
-        int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < times.Length; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
-        gen0 = GC.CollectionCount(0) - gen0;
-        times.Sort();
-        int p99 = Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1);
-        return new Figures(times[times.Length / 2], times[p99], times[^1], bytes, gen0);
+        string name = $"raw {(mode == SolveMode.Deterministic ? "det" : "regular")}, {threads} thread{(multi ? "s" : "")}";
+        return new Config(name, () => world.Step(Dt, multi), world);
     }
 }
