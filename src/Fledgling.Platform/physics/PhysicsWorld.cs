@@ -17,6 +17,7 @@ namespace Fledgling.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
+    private static readonly object threadPoolTurn = new();
     private readonly Engine engine;
     private readonly World world = new();
     private readonly List<Collider> colliders = new();
@@ -82,10 +83,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
         SyncTransforms();
         int threads = Settings.Threads;
         bool multiThread = threads > 1 && world.RigidBodies.ActiveCount >= ThreadedStepAwakeBodies;
-        // The pool is shared by every world in the process; the deterministic solver gives the same result at
-        // any thread count, so whichever world set it last does not change what another world computes.
-        if (multiThread && JThreadPool.Instance.ThreadCount != threads) JThreadPool.Instance.ChangeThreadCount(threads);
-        world.Step(stepSeconds, multiThread);
+        if (multiThread)
+        {
+            // Jitter has one worker pool per process: worlds stepping side by side (engines in tests) take turns
+            // on it. The deterministic solver gives the same result at any thread count, so whichever world
+            // set the count last does not change what another one computes.
+            lock (threadPoolTurn)
+            {
+                if (JThreadPool.Instance.ThreadCount != threads) JThreadPool.Instance.ChangeThreadCount(threads);
+                world.Step(stepSeconds, multiThread: true);
+            }
+        }
+        else
+        {
+            world.Step(stepSeconds, multiThread: false);
+        }
         WriteBackBodies();
         DetectTriggers();
     }
