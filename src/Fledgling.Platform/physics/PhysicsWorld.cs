@@ -12,7 +12,8 @@ namespace Fledgling.Platform.Physics;
 /// <summary>
 /// The scene's physics: owns the Jitter world with every enabled collider and rigid body, steps it once per
 /// fixed step (after the components' physics-step hooks), keeps bodies and transforms in sync, delivers
-/// trigger entries and exits, and answers ray casts, sphere casts and overlap queries.
+/// trigger entries and exits, and answers ray casts, sphere casts and overlap queries. Steps give the same
+/// result in every process and at any thread count, and a step costs nothing for bodies that sleep.
 /// Get it with <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
@@ -69,7 +70,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// </summary>
     public const int ThreadedStepAwakeBodies = 1000;
 
-    /// <summary>Colliders and rigid bodies whose pose or shape the last physics step pushed into the simulation.</summary>
+    /// <summary>Colliders and rigid bodies whose pose or shape the last physics step (and any sync since) pushed into the simulation.</summary>
     public int LastStepPushed { get; private set; }
 
     /// <summary>Transforms the last physics step wrote from awake bodies.</summary>
