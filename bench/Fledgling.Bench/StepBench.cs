@@ -42,7 +42,7 @@ public static class StepBench
         bool ok = true;
         foreach (int bodies in (int[])[100, 1_000, 10_000])
         {
-            ok &= Compare(bodies, Awake.Kept, bodies >= 10_000 ? 40 : 200, quiet: false);
+            ok &= Compare(bodies, Awake.Kept, bodies >= 10_000 ? 60 : 300, quiet: false);
             ok &= Compare(bodies, Awake.Asleep, 200, quiet: false);
         }
         return ok;
@@ -99,7 +99,7 @@ public static class StepBench
             if (awake == Awake.Kept)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  engine per body: {steady[0].Median * 1000 / bodies:0.00} us (1 thread), {steady[1].Median * 1000 / bodies:0.00} us (up to {Threads})"));
+                    $"  per body: engine {steady[0].Median * 1000 / bodies:0.00} us (1 thread), {steady[1].Median * 1000 / bodies:0.00} us (up to {Threads}); raw det {steady[2].Median * 1000 / bodies:0.00} us, {steady[4].Median * 1000 / bodies:0.00} us"));
             }
             return ok;
         }

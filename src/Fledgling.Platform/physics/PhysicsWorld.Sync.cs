@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Transform> movedTransforms = new();
     private readonly List<Collider> ownBodyColliders = new();
     private readonly List<RigidBody> kinematicBodies = new();
-    private readonly List<RigidBody> awakeBodies = new();
+    private readonly List<RigidBody> nestedAwake = new();
     private readonly List<RigidBody> touchedBodies = new();
     private readonly List<Collider> reshaped = new();
 
@@ -21,17 +21,15 @@ public sealed partial class PhysicsWorld
     /// Brings the simulation in line with the scene: pushes the poses of colliders and bodies whose transforms
     /// moved since the last sync, rebuilds colliders whose shape fields or scale changed, and applies changed
     /// rigid-body fields. Runs at every physics step; call it after teleporting things when a query must see
-    /// them at once. Designer fields are read on colliders with no rigid body, kinematic bodies, bodies awake
-    /// in the last step, bodies moved or touched through their API since, and the colliders of all of these;
-    /// a sleeping body left alone takes up such changes in the step after something wakes it.
+    /// them at once. Designer fields are read on colliders with no rigid body, kinematic bodies, moved bodies
+    /// (every awake body moves), bodies touched through their API, and the colliders of all of these; a
+    /// sleeping body left alone takes up such changes in the step after something wakes it.
     /// </summary>
     public void SyncTransforms()
     {
         for (int i = 0; i < ownBodyColliders.Count; i++) Poll(ownBodyColliders[i]);
         // Backwards: a body made dynamic leaves the list by swapping in one already visited.
         for (int i = kinematicBodies.Count - 1; i >= 0; i--) PollWithColliders(kinematicBodies[i]);
-        for (int i = 0; i < awakeBodies.Count; i++) PollWithColliders(awakeBodies[i]);
-        awakeBodies.Clear();
         for (int i = 0; i < touchedBodies.Count; i++)
         {
             touchedBodies[i].touched = false;
@@ -164,20 +162,23 @@ public sealed partial class PhysicsWorld
     private void WriteBackBodies()
     {
         ReadOnlySpan<JBody> active = world.RigidBodies.Active;
-        int nested = 0;
         for (int i = 0; i < active.Length; i++)
         {
             if (active[i].Tag is not RigidBody rb || active[i].MotionType != MotionType.Dynamic) continue;
-            awakeBodies.Add(rb);
             if (rb.depth == 0) WriteBack(rb);
-            else nested++;
+            else nestedAwake.Add(rb);
         }
-        if (nested == 0) return;
+        if (nestedAwake.Count == 0) return;
         // Parents first: writing a parent moves its children, which are then put where their own bodies are.
-        awakeBodies.Sort(byDepth);
-        for (int i = awakeBodies.Count - nested; i < awakeBodies.Count; i++) WriteBack(awakeBodies[i]);
+        nestedAwake.Sort(byDepth);
+        for (int i = 0; i < nestedAwake.Count; i++) WriteBack(nestedAwake[i]);
+        nestedAwake.Clear();
     }
 
+    /// <summary>
+    /// Puts the transform where the body is. That queues it as moved, so the next sync reads the fields of the
+    /// body and its colliders (and places any collider with a body of its own, such as a mesh, there too).
+    /// </summary>
     private void WriteBack(RigidBody rb)
     {
         JBody b = rb.body!;
@@ -185,11 +186,6 @@ public sealed partial class PhysicsWorld
         t.Position = b.Position;
         t.Rotation = b.Orientation;
         rb.syncedVersion = t.Version;
-        IReadOnlyList<Component> components = rb.Entity.Components;
-        for (int k = 0; k < components.Count; k++)
-        {
-            if (components[k] is Collider c && c.attached == rb) c.syncedVersion = t.Version;
-        }
         LastStepWritten++;
     }
 }
