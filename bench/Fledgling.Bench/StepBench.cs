@@ -53,9 +53,9 @@ public static class StepBench
         public string Name { get; } = name;
         public Action Step { get; } = step;
         public IDisposable Owner { get; } = owner;
-        public double[] Times = [];
-        public long Bytes;
-        public int Gen0;
+        public double[] Times { get; set; } = [];
+        public long Bytes { get; set; }
+        public int Gen0 { get; set; }
     }
 
     private static bool Compare(int bodies, Awake awake, int steps, bool quiet)
