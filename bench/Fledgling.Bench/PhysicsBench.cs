@@ -9,8 +9,9 @@ using Jitter2.LinearMath;
 namespace Fledgling.Bench;
 
 /// <summary>
-/// Ray casts, sphere casts and capsule moves against 1,000 static boxes, each beside the same raw Jitter2
-/// queries in the same run: throughput, the ratio to raw, and bytes allocated per query.
+/// Physics steps (see <see cref="StepBench"/>), then ray casts, sphere casts and capsule moves against 1,000
+/// static boxes, each beside the same raw Jitter2 queries in the same run: throughput, the ratio to raw, and
+/// bytes allocated per query.
 /// </summary>
 public static class PhysicsBench
 {
@@ -21,6 +22,7 @@ public static class PhysicsBench
 
     public static int Run()
     {
+        bool stepsOk = StepBench.Run();
         using var engine = new Engine(ContentRoot.Locate(null));
         PhysicsWorld physics = engine.GetSystem<PhysicsWorld>();
         var random = new Random(1);
@@ -51,6 +53,7 @@ public static class PhysicsBench
             () => { for (int i = 0; i < 10_000; i++) physics.SphereCast(origins[i], 0.3f, directions[i], out _, 10f); return 10_000; });
 
         ok &= BenchMoves(engine, physics, tree);
+        ok &= stepsOk;
         Console.WriteLine(ok ? "physics bench: all targets met" : "physics bench: a target was missed");
         return 0;
     }

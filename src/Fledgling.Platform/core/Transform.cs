@@ -32,6 +32,15 @@ public sealed class Transform
     /// <summary>Grows by one every time the world placement of this transform changes (for physics sync).</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Set by the physics world on the transforms it follows: the first change of world placement after the
+    /// world last looked adds the transform here once, so the world visits only what moved.
+    /// </summary>
+    internal List<Transform>? movedList;
+
+    /// <summary>True while this transform waits in <see cref="movedList"/>.</summary>
+    internal bool inMovedList;
+
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition
@@ -188,6 +197,11 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        if (movedList != null && !inMovedList)
+        {
+            inMovedList = true;
+            movedList.Add(this);
+        }
         if (worldDirty) { MarkChildrenDirty(); return; }
         worldDirty = true;
         MarkChildrenDirty();

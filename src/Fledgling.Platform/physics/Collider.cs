@@ -18,6 +18,7 @@ public abstract class Collider : Component
     internal RigidBody? attached;
     internal int index = -1;
     internal int triggerIndex = -1;
+    internal int ownBodyIndex = -1;
     internal int syncedVersion;
     internal Vector3 builtScale;
 

@@ -7,7 +7,7 @@ using Fledgling.Platform.Scenes;
 namespace Fledgling.Platform.Physics;
 
 /// <summary>
-/// Project physics settings from content/settings/physics.json: gravity, solver substeps, the 32 layer names
+/// Project physics settings from content/settings/physics.json: gravity, solver substeps, threads, the 32 layer names
 /// and which layer pairs never collide. A missing file gives the defaults; a broken one the defaults and one
 /// warning naming the file, the JSON path and the reason.
 /// </summary>
@@ -15,7 +15,11 @@ public sealed class PhysicsSettings : IAsset
 {
     public const string ContentPath = "settings/physics.json";
 
+    /// <summary>More threads than this gained nothing on a step in measurements and kept cores spinning.</summary>
+    public const int MaxThreads = 8;
+
     private readonly uint[] collides = new uint[Layers.Count];
+    private int threads = 4;
 
     public string AssetPath { get; set; } = "";
 
@@ -29,6 +33,19 @@ public sealed class PhysicsSettings : IAsset
 
     /// <summary>Solver substeps per physics step, read when the world is created; more keeps stacks and ragdolls steadier.</summary>
     public int Substeps { get; set; } = 4;
+
+    /// <summary>Most threads one physics step may use (1..8, default 4). Steps with fewer than
+    /// <see cref="PhysicsWorld.ThreadedStepAwakeBodies"/> awake bodies always run on one; results never depend on it.</summary>
+    public int Threads
+    {
+        get => threads;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxThreads);
+            threads = value;
+        }
+    }
 
     /// <summary>Layer names, 32 entries, empty for unused layers.</summary>
     public string[] LayerNames { get; private set; } = Layers.StandardNames();
@@ -66,7 +83,7 @@ public sealed class PhysicsSettings : IAsset
     }
 
     /// <summary>
-    /// Parses { "gravity": [x,y,z], "substeps": n, "layers": [up to 32 names], "ignoreCollisions": [["A","B"], ...] }.
+    /// Parses { "gravity": [x,y,z], "substeps": n, "threads": n, "layers": [up to 32 names], "ignoreCollisions": [["A","B"], ...] }.
     /// Every key is optional; a bad one throws a <see cref="FormatException"/> naming its JSON path.
     /// </summary>
     public static PhysicsSettings Parse(string json)
@@ -88,7 +105,7 @@ public sealed class PhysicsSettings : IAsset
     private static PhysicsSettings Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw JsonFields.Bad("$", "the file must hold an object");
-        JsonFields.Keys(root, "$", "gravity", "substeps", "layers", "ignoreCollisions");
+        JsonFields.Keys(root, "$", "gravity", "substeps", "threads", "layers", "ignoreCollisions");
         var s = new PhysicsSettings();
         if (JsonFields.Has(root, "gravity", out JsonElement g)) s.Gravity = ReadVector(g, "$.gravity");
         if (JsonFields.Has(root, "substeps", out JsonElement n))
@@ -96,6 +113,12 @@ public sealed class PhysicsSettings : IAsset
             if (n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out int steps)) throw JsonFields.Bad("$.substeps", "expected a whole number");
             if (steps < 1 || steps > 16) throw JsonFields.Bad("$.substeps", "must be 1..16");
             s.Substeps = steps;
+        }
+        if (JsonFields.Has(root, "threads", out JsonElement t))
+        {
+            if (t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out int count)) throw JsonFields.Bad("$.threads", "expected a whole number");
+            if (count < 1 || count > MaxThreads) throw JsonFields.Bad("$.threads", $"must be 1..{MaxThreads}");
+            s.Threads = count;
         }
         if (JsonFields.Has(root, "layers", out JsonElement layers)) s.LayerNames = ReadLayers(layers);
         if (JsonFields.Has(root, "ignoreCollisions", out JsonElement pairs)) ReadIgnored(pairs, s);

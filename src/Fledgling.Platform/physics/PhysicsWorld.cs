@@ -5,24 +5,25 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Fledgling.Platform.Physics;
 
 /// <summary>
 /// The scene's physics: owns the Jitter world with every enabled collider and rigid body, steps it once per
 /// fixed step (after the components' physics-step hooks), keeps bodies and transforms in sync, delivers
-/// trigger entries and exits, and answers ray casts, sphere casts and overlap queries.
+/// trigger entries and exits, and answers ray casts, sphere casts and overlap queries. Steps give the same
+/// result in every process and at any thread count, and a step costs nothing for bodies that sleep.
 /// Get it with <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
+    private static readonly object threadPoolTurn = new();
     private readonly Engine engine;
     private readonly World world = new();
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
-    private readonly List<RigidBody> bodiesByDepth = new();
     private readonly List<Collider> scratch = new();
-    private bool depthOrderDirty;
     private bool disposed;
 
     public PhysicsWorld(Engine engine)
@@ -32,6 +33,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         world.Gravity = Settings.Gravity;
         world.SubstepCount = Settings.Substeps;
         world.SolverIterations = (4, 2);
+        // The default solve mode orders contacts by a hash seeded anew in every process, so the same level
+        // played twice would not end the same; this one is repeatable and independent of the thread count.
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new LayerFilter(this);
         rayPre = AcceptProxy;
         rayPost = RejectStartOverlap;
@@ -86,81 +90,50 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal World JitterWorld => world;
 
+    /// <summary>
+    /// Awake bodies from which a step is shared among <see cref="PhysicsSettings.Threads"/> threads; with fewer,
+    /// handing the work out costs more than it saves. The result is the same either way.
+    /// </summary>
+    public const int ThreadedStepAwakeBodies = 1000;
+
+    /// <summary>Colliders and rigid bodies whose pose or shape the last physics step (and any sync since) pushed into the simulation.</summary>
+    public int LastStepPushed { get; private set; }
+
+    /// <summary>Transforms the last physics step wrote from awake bodies.</summary>
+    public int LastStepWritten { get; private set; }
+
     public void PhysicsStep(float stepSeconds)
     {
         if (disposed) return;
+        LastStepPushed = 0;
+        LastStepWritten = 0;
         SyncTransforms();
-        world.Step(stepSeconds, multiThread: false);
+        int threads = Settings.Threads;
+        bool multiThread = threads > 1 && world.RigidBodies.ActiveCount >= ThreadedStepAwakeBodies;
+        if (multiThread)
+        {
+            // Jitter has one worker pool per process: worlds stepping side by side (engines in tests) take turns
+            // on it. The deterministic solver gives the same result at any thread count, so whichever world
+            // set the count last does not change what another one computes.
+            lock (threadPoolTurn)
+            {
+                if (JThreadPool.Instance.ThreadCount != threads) JThreadPool.Instance.ChangeThreadCount(threads);
+                world.Step(stepSeconds, multiThread: true);
+            }
+        }
+        else
+        {
+            world.Step(stepSeconds, multiThread: false);
+        }
         WriteBackBodies();
         DetectTriggers();
-    }
-
-    /// <summary>
-    /// Moves bodies of colliders whose transforms changed (and rebuilds those whose shape fields or scale
-    /// changed). Runs at every physics step; call it after teleporting things when a query must see them at once.
-    /// </summary>
-    public void SyncTransforms()
-    {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            Collider c = colliders[i];
-            Transform t = c.Transform;
-            bool moved = t.Version != c.syncedVersion;
-            if (c.ShapeChanged() || (moved && Vector3.Abs(t.LossyScale) != c.builtScale))
-            {
-                Rebuild(c);
-            }
-            else if (moved)
-            {
-                c.syncedVersion = t.Version;
-                if (c.ownBody != null) PlaceOwnBody(c, c.ownBody);
-            }
-            if (c.IsTrigger != c.triggerIndex >= 0) UpdateTriggerMembership(c);
-        }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            RigidBody rb = bodies[i];
-            rb.ApplySettings();
-            Transform t = rb.Transform;
-            if (t.Version == rb.syncedVersion) continue;
-            rb.syncedVersion = t.Version;
-            rb.body!.Position = t.Position;
-            rb.body.Orientation = t.Rotation;
-        }
-        SyncJoints();
-    }
-
-    private void WriteBackBodies()
-    {
-        if (depthOrderDirty)
-        {
-            depthOrderDirty = false;
-            bodiesByDepth.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        }
-        // Parents first: writing a parent moves its children, which are then put where their own bodies are.
-        for (int i = 0; i < bodiesByDepth.Count; i++)
-        {
-            RigidBody rb = bodiesByDepth[i];
-            JBody b = rb.body!;
-            if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
-            rb.Transform.Position = b.Position;
-            rb.Transform.Rotation = b.Orientation;
-        }
-        for (int i = 0; i < bodiesByDepth.Count; i++)
-        {
-            RigidBody rb = bodiesByDepth[i];
-            rb.syncedVersion = rb.Transform.Version;
-            for (int k = 0; k < rb.Entity.Components.Count; k++)
-            {
-                if (rb.Entity.Components[k] is Collider c && c.attached == rb) c.syncedVersion = rb.Transform.Version;
-            }
-        }
     }
 
     internal void Register(Collider c)
     {
         if (disposed || c.world == this) return;
         c.world = this;
+        c.Transform.movedList = movedTransforms;
         c.index = colliders.Count;
         colliders.Add(c);
         Attach(c);
@@ -186,6 +159,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (disposed || rb.world == this) return;
         rb.world = this;
         Transform t = rb.Transform;
+        t.movedList = movedTransforms;
         JBody body = world.CreateRigidBody();
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -195,15 +169,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.appliedGravity = rb.useGravity;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
+        UpdateKinematicMembership(rb);
         rb.syncedVersion = t.Version;
         rb.depth = 0;
         for (Transform? p = t.Parent; p != null; p = p.Parent) rb.depth++;
         rb.index = bodies.Count;
         bodies.Add(rb);
-        bodiesByDepth.Add(rb);
-        depthOrderDirty = true;
         ReattachColliders(rb.Entity);
         rb.ApplyMass();
+        Touch(rb);   // fields set right after adding the body are read at the next step
     }
 
     internal void Unregister(RigidBody rb)
@@ -214,7 +188,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bodies[rb.index] = moved;
         moved.index = rb.index;
         bodies.RemoveAt(last);
-        bodiesByDepth.Remove(rb);
+        UpdateKinematicMembership(rb, leaving: true);
         rb.index = -1;
         rb.world = null;
         JBody? body = rb.body;
@@ -275,6 +249,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             c.attached = rb;
             rb.ApplyMass();
+            Touch(rb);   // fields set right after adding the collider are read at the next step
             return;
         }
         JBody body = world.CreateRigidBody();
@@ -283,6 +258,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (c.shapes.Count > 0) body.AddShapes(c.shapes, c.CanJoinBody ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
         body.MotionType = c.IsMover ? MotionType.Kinematic : MotionType.Static;
         c.ownBody = body;
+        AddOwnBodyCollider(c);
     }
 
     private void Detach(Collider c)
@@ -291,6 +267,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             world.Remove(c.ownBody);
             c.ownBody = null;
+            RemoveOwnBodyCollider(c);
         }
         else if (c.attached != null)
         {

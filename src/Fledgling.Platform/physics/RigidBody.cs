@@ -9,7 +9,9 @@ namespace Fledgling.Platform.Physics;
 /// Makes its entity a simulated body. The colliders on the same entity are its shapes; the body's centre of
 /// mass is the entity's origin. Dynamic bodies move under gravity and contacts, and write their pose back to
 /// the transform after every physics step; kinematic ones follow their transform. Changes to the fields
-/// (including <see cref="isKinematic"/>) take effect at the next physics step.
+/// (including <see cref="isKinematic"/>) take effect at the next physics step; a sleeping dynamic body that is
+/// neither moved nor woken through this API takes them up in the step after a contact wakes it (sleeping bodies
+/// cost nothing, so nothing reads their fields).
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -24,6 +26,8 @@ public sealed class RigidBody : Component
     internal JBody? body;
     internal PhysicsWorld? world;
     internal int index = -1;
+    internal int kinematicIndex = -1;
+    internal bool touched;
     internal int depth;
     internal int syncedVersion;
     internal float appliedMass = float.NaN;
@@ -36,7 +40,9 @@ public sealed class RigidBody : Component
         get => body?.Velocity ?? Vector3.Zero;
         set
         {
-            if (body != null && body.MotionType == MotionType.Dynamic) body.Velocity = value;
+            if (body == null || body.MotionType != MotionType.Dynamic) return;
+            body.Velocity = value;
+            world!.Touch(this);
         }
     }
 
@@ -46,7 +52,9 @@ public sealed class RigidBody : Component
         get => body?.AngularVelocity ?? Vector3.Zero;
         set
         {
-            if (body != null && body.MotionType == MotionType.Dynamic) body.AngularVelocity = value;
+            if (body == null || body.MotionType != MotionType.Dynamic) return;
+            body.AngularVelocity = value;
+            world!.Touch(this);
         }
     }
 
@@ -54,21 +62,38 @@ public sealed class RigidBody : Component
     public bool IsSleeping => body != null && !body.IsActive;
 
     /// <summary>Adds a force in newtons for the next physics step.</summary>
-    public void AddForce(Vector3 force) => body?.AddForce(force);
+    public void AddForce(Vector3 force)
+    {
+        if (body == null) return;
+        body.AddForce(force);
+        world!.Touch(this);
+    }
 
     /// <summary>Changes the velocity at once by impulse / mass (newton seconds).</summary>
-    public void AddImpulse(Vector3 impulse) => body?.ApplyImpulse(impulse);
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (body == null) return;
+        body.ApplyImpulse(impulse);
+        world!.Touch(this);
+    }
 
-    public void WakeUp() => body?.SetActivationState(true);
+    /// <summary>Wakes a sleeping body; it also takes up any changed fields at the next physics step.</summary>
+    public void WakeUp()
+    {
+        if (body == null) return;
+        body.SetActivationState(true);
+        world!.Touch(this);
+    }
 
     public override void OnEnable() => Engine.GetSystem<PhysicsWorld>().Register(this);
 
     public override void OnDisable() => world?.Unregister(this);
 
-    /// <summary>Brings the Jitter body in line with the designer fields; called by the world before each step.</summary>
-    internal void ApplySettings()
+    /// <summary>Brings the Jitter body in line with the designer fields; true when it changed between kinematic and dynamic.</summary>
+    internal bool ApplySettings()
     {
         JBody b = body!;
+        bool changedMotion = false;
         if (appliedKinematic != isKinematic)
         {
             appliedKinematic = isKinematic;
@@ -79,6 +104,7 @@ public sealed class RigidBody : Component
                 b.AngularVelocity = Vector3.Zero;
             }
             b.SetActivationState(true);
+            changedMotion = true;
         }
         if (appliedGravity != useGravity)
         {
@@ -86,6 +112,7 @@ public sealed class RigidBody : Component
             b.AffectedByGravity = useGravity;
         }
         if (appliedMass != mass) ApplyMass();
+        return changedMotion;
     }
 
     internal void ApplyMass()

@@ -24,12 +24,13 @@ public sealed class PhysicsSettingsTests
     public void Parsing_reads_gravity_substeps_names_and_ignored_pairs_both_ways()
     {
         PhysicsSettings s = PhysicsSettings.Parse("""
-            { "gravity": [0, -20, 0], "substeps": 2,
+            { "gravity": [0, -20, 0], "substeps": 2, "threads": 8,
               "layers": ["Default", "Water", "Ignore Raycast", "Player"],
               "ignoreCollisions": [["Player", "Water"], [3, 3]] }
             """);
         Assert.Equal(new Vector3(0, -20, 0), s.Gravity);
         Assert.Equal(2, s.Substeps);
+        Assert.Equal(8, s.Threads);
         Assert.Equal("Player", s.LayerNames[3]);
         Assert.Equal("", s.LayerNames[31]);
         Assert.False(s.LayersCollide(1, 3));
@@ -45,6 +46,10 @@ public sealed class PhysicsSettingsTests
     [InlineData("""{ "ignoreCollisions": [["Default", "Nowhere"]] }""", "unknown layer \"Nowhere\"")]
     [InlineData("""{ "gravity": [0, "down", 0] }""", "gravity[1]")]
     [InlineData("""{ "substeps": 0 }""", "substeps")]
+    [InlineData("""{ "threads": 0 }""", "$.threads: must be 1..8")]
+    [InlineData("""{ "threads": 9 }""", "$.threads: must be 1..8")]
+    [InlineData("""{ "threads": 2.5 }""", "$.threads: expected a whole number")]
+    [InlineData("""{ "threads": "auto" }""", "$.threads: expected a whole number")]
     [InlineData("""[1, 2]""", "object")]
     public void A_broken_file_names_the_field_and_falls_back_to_defaults(string json, string expected)
     {
@@ -58,7 +63,7 @@ public sealed class PhysicsSettingsTests
         Assert.Contains("settings/physics.json", warning);
         Assert.Contains(expected, warning);
         Assert.Equal(Layers.StandardNames(), s.LayerNames);
-        Assert.Equal(4, s.Substeps);
+        Assert.Equal((4, 4), (s.Substeps, s.Threads));
     }
 
     [Fact]
