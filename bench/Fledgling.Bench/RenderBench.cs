@@ -25,7 +25,7 @@ public static unsafe class RenderBench
 
     private readonly record struct BareItem(RL.Mesh Mesh, RL.Color Color, RL.Texture2D Texture, Vector2 Tiling, Vector2 Offset, Matrix4x4 Model);
 
-    public static int Run()
+    public static int Run(Figures figures)
     {
         if (!WindowHost.DisplayAvailable())
         {

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fledgling.Platform.Core;
+using RL = Raylib_cs;
+
+namespace Fledgling.Bench;
+
+/// <summary>
+/// Every level headless or in a window: the frames of each committed replay as it plays, from the first frame
+/// after the scene has loaded to the last recorded one, several plays in one process. The first play is the
+/// cold one (just-in-time compilation, first uploads) and is reported apart; the others are the warm figures.
+/// A scene with no replay stands idle: its first frames are the cold figures, the next ones the warm.
+/// </summary>
+public static class LevelBench
+{
+    private const int IdleWarmupFrames = 120;
+    private const int ReplayFrameLimit = 20_000;
+
+    public static int Run(BenchOptions options, Figures figures, bool windowed)
+    {
+        if (windowed && !GameRun.OpenWindow("bench")) return 1;
+        try
+        {
+            string mode = windowed ? "window" : "headless";
+            List<Level> levels = Level.Find(ContentRoot.Locate(null).Directory, RepositoryPaths.Replays, options.Scenes);
+            if (levels.Count == 0)
+            {
+                Console.Error.WriteLine("bench: no scene to measure (check --scene)");
+                return 2;
+            }
+            int code = 0;
+            foreach (Level level in levels)
+            {
+                bool compare = windowed && options.Compare;
+                bool ok = level.Replay != null ? Replay(level, options.Plays, windowed, compare, figures, mode) : Idle(level, options.IdleFrames, windowed, compare, figures, mode);
+                if (!ok) code = 1;
+            }
+            return code;
+        }
+        finally
+        {
+            if (windowed) RL.Raylib.CloseWindow();
+        }
+    }
+
+    private static bool Replay(Level level, int plays, bool windowed, bool compare, Figures figures, string mode)
+    {
+        string key = $"{mode}.{level.Key}";
+        figures.AddText(key + ".input", "replay " + Path.GetFileName(level.Replay!));
+        var cold = new FrameSample();
+        var warm = new FrameSample();
+        int length = 0;
+        for (int play = 0; play < plays; play++)
+        {
+            using GameRun? run = GameRun.Start(level, windowed);
+            if (run == null) return false;
+            FrameSample sample = play == 0 ? cold : warm;
+            int frames = 0;
+            // the render comparison pauses the last play half way, between two frames, so it is not in the frame figures
+            int compareAt = compare && play == plays - 1 ? Math.Max(length / 2, 1) : -1;
+            do
+            {
+                if (frames == compareAt) RenderComparison.Run(run.Engine, figures, key);
+                Measure(run, sample);
+                frames++;
+            }
+            while (run.Replaying && frames < ReplayFrameLimit);
+            if (play == 0) length = frames;
+        }
+        figures.Add(key + ".cold", cold);
+        if (warm.Count > 0) figures.Add(key + ".warm", warm);
+        FrameSample steady = warm.Count > 0 ? warm : cold;
+        figures.Note(string.Create(CultureInfo.InvariantCulture,
+            $"{mode} {level.Key}: {length} replay frames, median {steady.Median:0.00} ms, p99 {steady.P99:0.00}, max {steady.Max:0.00} (cold play max {cold.Max:0.00}), {PerFrame(steady)} B/frame"));
+        return true;
+    }
+
+    private static bool Idle(Level level, int idleFrames, bool windowed, bool compare, Figures figures, string mode)
+    {
+        string key = $"{mode}.{level.Key}";
+        figures.AddText(key + ".input", "idle (no committed replay)");
+        using GameRun? run = GameRun.Start(level, windowed);
+        if (run == null) return false;
+        var cold = new FrameSample();
+        var warm = new FrameSample();
+        for (int i = 0; i < IdleWarmupFrames; i++) Measure(run, cold);
+        if (compare) RenderComparison.Run(run.Engine, figures, key);
+        for (int i = 0; i < idleFrames; i++) Measure(run, warm);
+        figures.Add(key + ".cold", cold);
+        figures.Add(key + ".warm", warm);
+        figures.Note(string.Create(CultureInfo.InvariantCulture,
+            $"{mode} {level.Key} (idle, no replay): median {warm.Median:0.00} ms, p99 {warm.P99:0.00}, max {warm.Max:0.00} (first {IdleWarmupFrames} frames max {cold.Max:0.00}), {PerFrame(warm)} B/frame"));
+        return true;
+    }
+
+    /// <summary>Times one frame and adds what it allocated on this thread and the gen-0 collections during it.</summary>
+    internal static void Measure(GameRun run, FrameSample sample)
+    {
+        int gen0 = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        run.Frame();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        sample.AddAllocations(GC.GetAllocatedBytesForCurrentThread() - bytes, GC.CollectionCount(0) - gen0);
+        sample.Add(ms);
+    }
+
+    internal static string PerFrame(FrameSample s) =>
+        (s.Count == 0 ? 0 : (double)s.AllocatedBytes / s.Count).ToString("0.##", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Fledgling.Bench;
+
+/// <summary>
+/// The just-in-time compiler's settings against start-up and the hitches of a level's first play: for each
+/// setting, the start-up figures and a child bench that plays every level once (cold) headless and, with a
+/// display, in a window, reporting the worst frame. The settings go to the children as the runtime's
+/// environment variables, which are the same switches the csproj properties write into the runtime config.
+/// </summary>
+public static class TieringBench
+{
+    private static readonly (string Name, Dictionary<string, string> Environment)[] settings =
+    [
+        ("default", new()),
+        ("TieredPGO_off", new() { ["DOTNET_TieredPGO"] = "0" }),
+        ("QuickJitForLoops_off", new() { ["DOTNET_TC_QuickJitForLoops"] = "0" }),
+        ("TieredCompilation_off", new() { ["DOTNET_TieredCompilation"] = "0" }),
+        ("TieredPGO_off_QuickJitForLoops_off", new() { ["DOTNET_TieredPGO"] = "0", ["DOTNET_TC_QuickJitForLoops"] = "0" }),
+    ];
+
+    public static int Run(BenchOptions options, Figures figures)
+    {
+        string scene = options.Scenes.Count > 0 ? options.Scenes[0] : "Course";
+        bool display = Fledgling.Platform.App.WindowHost.DisplayAvailable();
+        foreach ((string name, Dictionary<string, string> environment) in settings)
+        {
+            string prefix = "tiering." + name;
+            StartupBench.Measure(scene, options.Runs, environment, prefix + ".startup", figures);
+            FirstPlay(prefix + ".first_play.headless", "--levels", options, environment, figures);
+            if (display) FirstPlay(prefix + ".first_play.window", "--window", options, environment, figures);
+        }
+        return 0;
+    }
+
+    /// <summary>Runs the bench's level mode once per level, cold, in a child; adds the worst and the median of the levels' worst frames.</summary>
+    private static void FirstPlay(string key, string mode, BenchOptions options, Dictionary<string, string> environment, Figures figures)
+    {
+        var worst = new FrameSample();
+        var medians = new FrameSample();
+        for (int run = 0; run < options.Runs; run++)
+        {
+            string json = Path.Combine(Path.GetTempPath(), $"fledgling-tiering-{Environment.ProcessId}-{run}.json");
+            var args = new List<string> { mode, "--plays", "1", "--idle-frames", "1", "--no-compare", "--json", json };
+            foreach (string s in options.Scenes) args.AddRange(["--scene", s]);
+            double ms = ChildProcess.Time(Path.Combine(AppContext.BaseDirectory, "Fledgling.Bench.dll"), args, environment, timeoutSeconds: 600);
+            if (!double.IsFinite(ms)) continue;
+            using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(json)))
+            {
+                foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+                {
+                    if (p.Name.EndsWith(".cold.ms_max", StringComparison.Ordinal) && p.Value.ValueKind == JsonValueKind.Number) worst.Add(p.Value.GetDouble());
+                    if (p.Name.EndsWith(".cold.ms_median", StringComparison.Ordinal) && p.Value.ValueKind == JsonValueKind.Number) medians.Add(p.Value.GetDouble());
+                }
+            }
+            File.Delete(json);
+        }
+        figures.Add(key + ".level_max_ms_worst", worst.Max);
+        figures.Add(key + ".level_max_ms_median", worst.Median);
+        figures.Add(key + ".level_median_ms_median", medians.Median);
+        figures.Note(string.Create(CultureInfo.InvariantCulture,
+            $"{key}: worst first-play frame {worst.Max:0.0} ms, median of the levels' worst {worst.Median:0.0} ms, median frame {medians.Median:0.00} ms ({options.Runs} processes)"));
+    }
+}
