@@ -19,6 +19,9 @@ public sealed class FrameSample
 
     public int Gen0Collections { get; private set; }
 
+    /// <summary>Bytes allocated by every thread of the process over the sample's frames (-1: not measured).</summary>
+    public long AllThreadsBytes { get; private set; } = -1;
+
     public double Median => Percentile(0.5);
 
     public double P99 => Percentile(0.99);
@@ -38,6 +41,9 @@ public sealed class FrameSample
         AllocatedBytes += bytes;
         Gen0Collections += gen0;
     }
+
+    /// <summary>Adds the process-wide allocation of a stretch of frames (the per-frame figures count the main thread only).</summary>
+    public void AddAllThreads(long bytes) => AllThreadsBytes = Math.Max(AllThreadsBytes, 0) + bytes;
 
     /// <summary>The nearest-rank percentile (0..1); NaN when empty.</summary>
     public double Percentile(double fraction)

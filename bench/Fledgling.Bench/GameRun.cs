@@ -10,23 +10,25 @@ namespace Fledgling.Bench;
 /// One run of the game as its host sets it up (engine systems, the game's debug keys, the scene, a replay
 /// through the input setup), stepped by the bench one frame at a time. In a window a frame is the host's own
 /// steps: BeginDrawing, the engine frame (the real renderer and UI), EndDrawing; the bench does not pace frames.
+/// As in the host, a replay steps at its recorded frame length and a window run without one at the measured
+/// length of the previous frame (1/60 s for the first).
 /// </summary>
 public sealed class GameRun : IDisposable
 {
     private readonly bool windowed;
     private readonly InputSystem input;
+    private readonly float? fixedDt;
+    private int frames;
 
-    private GameRun(Engine engine, bool windowed, float dt)
+    private GameRun(Engine engine, bool windowed, float? fixedDt)
     {
         Engine = engine;
         this.windowed = windowed;
-        Dt = dt;
+        this.fixedDt = fixedDt;
         input = engine.GetSystem<InputSystem>();
     }
 
     public Engine Engine { get; }
-
-    public float Dt { get; }
 
     /// <summary>True while a replay is still feeding input (the last recorded frame has not run yet).</summary>
     public bool Replaying => input.Backend is InputReplay { Finished: false } && !Engine.QuitRequested;
@@ -47,18 +49,20 @@ public sealed class GameRun : IDisposable
             engine.Dispose();
             return null;
         }
-        return new GameRun(engine, windowed, options.FixedDt ?? 1f / 60f);
+        return new GameRun(engine, windowed, windowed ? options.FixedDt : options.FixedDt ?? 1f / 60f);
     }
 
     public void Frame()
     {
+        float dt = fixedDt ?? (frames == 0 ? 1f / 60f : Math.Clamp(RL.Raylib.GetFrameTime(), GameTime.MinDeltaTime, GameTime.MaxUnscaledDeltaTime));
+        frames++;
         if (!windowed)
         {
-            Engine.Frame(Dt);
+            Engine.Frame(dt);
             return;
         }
         RL.Raylib.BeginDrawing();
-        Engine.Frame(Dt);
+        Engine.Frame(dt);
         RL.Raylib.EndDrawing();
     }
 

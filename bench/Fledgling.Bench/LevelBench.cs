@@ -58,13 +58,20 @@ public static class LevelBench
             int frames = 0;
             // the render comparison pauses the last play half way, between two frames, so it is not in the frame figures
             int compareAt = compare && play == plays - 1 ? Math.Max(length / 2, 1) : -1;
+            long allThreads = GC.GetTotalAllocatedBytes(precise: true);
             do
             {
-                if (frames == compareAt) RenderComparison.Run(run.Engine, figures, key);
+                if (frames == compareAt)
+                {
+                    long paused = GC.GetTotalAllocatedBytes(precise: true);
+                    RenderComparison.Run(run.Engine, figures, key);
+                    allThreads += GC.GetTotalAllocatedBytes(precise: true) - paused;
+                }
                 Measure(run, sample);
                 frames++;
             }
             while (run.Replaying && frames < ReplayFrameLimit);
+            sample.AddAllThreads(GC.GetTotalAllocatedBytes(precise: true) - allThreads);
             if (play == 0) length = frames;
         }
         figures.Add(key + ".cold", cold);
@@ -85,7 +92,9 @@ public static class LevelBench
         var warm = new FrameSample();
         for (int i = 0; i < IdleWarmupFrames; i++) Measure(run, cold);
         if (compare) RenderComparison.Run(run.Engine, figures, key);
+        long allThreads = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < idleFrames; i++) Measure(run, warm);
+        warm.AddAllThreads(GC.GetTotalAllocatedBytes(precise: true) - allThreads);
         figures.Add(key + ".cold", cold);
         figures.Add(key + ".warm", warm);
         figures.Note(string.Create(CultureInfo.InvariantCulture,
