@@ -26,7 +26,11 @@ internal sealed partial class BareFrame
             UiTree.CollectGraphics(canvas, graphics);
             foreach (Graphic g in graphics) CaptureGraphic(g, canvas);
         }
+        // fonts last: a library rebuilds its atlas when a text needs new glyphs, which frees the fonts handed out before
+        foreach ((int index, FontLibrary library, float size) in glyphFonts) ui[index] = ui[index] with { Font = library.Get(size) };
     }
+
+    private readonly List<(int Index, FontLibrary Library, float Size)> glyphFonts = new();
 
     private void CaptureGraphic(Graphic g, Canvas canvas)
     {
@@ -105,13 +109,13 @@ internal sealed partial class BareFrame
         float size = MathF.Max(1f, text.fontSize * scale);
         FontLibrary library = FontFor(text.font);
         library.Require(text.VisibleText);
-        RL.Font font = library.Get(size);
         Color baseColor = text.DrawColor;
         foreach (TextPiece piece in pieces)
         {
             Color c = piece.Color is { } run ? new Color(run.R * text.Tint.R, run.G * text.Tint.G, run.B * text.Tint.B, run.A * baseColor.A) : baseColor;
             var at = new Vector2(screen.X + piece.TopLeft.X, height - (screen.Y + piece.TopLeft.Y));
-            ui.Add(new UiOp(UiKind.Glyphs, Codepoints: piece.Codepoints, At: at, Size: size, Font: font, Color: RendererColor(c)));
+            glyphFonts.Add((ui.Count, library, size));
+            ui.Add(new UiOp(UiKind.Glyphs, Codepoints: piece.Codepoints, At: at, Size: size, Color: RendererColor(c)));
         }
     }
 

@@ -48,16 +48,21 @@ internal sealed unsafe partial class BareFrame : IDisposable
     /// <summary>Graphics under a "not equal" mask, drawn whole here (the engine leaves a hole).</summary>
     public int CutOutsDrawnWhole { get; private set; }
 
-    public void Frame()
+    /// <summary>Draws the captured frame between the caller's BeginDrawing and EndDrawing.</summary>
+    public void Draw()
     {
         frame++;
-        RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
         RL.RenderTexture2D? whole = frameImage != null ? images[frameImage] : null;
         foreach (CameraPass pass in passes) DrawPass(pass, whole);
         if (whole is { } f) Copy(f.Texture, true, null, null);
         DrawUi();
-        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Frame()
+    {
+        RL.Raylib.BeginDrawing();
+        Draw();
         RL.Raylib.EndDrawing();
     }
 

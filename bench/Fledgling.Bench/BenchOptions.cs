@@ -23,6 +23,7 @@ public sealed class BenchOptions
           --idle-frames N    frames measured in a scene without a replay (default 600)
           --runs N           fresh processes per start-up figure (default 5)
           --no-compare       --window without the bare Raylib comparison (the tiering children use it)
+          --shots DIR        --window and --render: save the engine's and the bare loop's picture of each compared frame
           --json PATH        also write every figure to PATH as one JSON object
           --help             show this text
         Exit codes: 0 fine, 1 a run failed, 2 usage error.
@@ -39,6 +40,9 @@ public sealed class BenchOptions
     public int Runs { get; private set; } = 5;
 
     public string? JsonPath { get; private set; }
+
+    /// <summary>Folder for the compared frames' pictures (--shots); null for none.</summary>
+    public string? ShotsDirectory { get; private set; }
 
     /// <summary>False with --no-compare: window levels without the bare Raylib loop.</summary>
     public bool Compare { get; private set; } = true;
@@ -85,6 +89,7 @@ public sealed class BenchOptions
                     case "--runs": o.Runs = Positive(a, Next()); break;
                     case "--json": o.JsonPath = Next(); break;
                     case "--no-compare": o.Compare = false; break;
+                    case "--shots": o.ShotsDirectory = Path.GetFullPath(Next()); break;
                     default: throw new FormatException($"unknown option '{a}' (see --help)");
                 }
             }

@@ -32,7 +32,8 @@ public static class LevelBench
             foreach (Level level in levels)
             {
                 bool compare = windowed && options.Compare;
-                bool ok = level.Replay != null ? Replay(level, options.Plays, windowed, compare, figures, mode) : Idle(level, options.IdleFrames, windowed, compare, figures, mode);
+                string? shots = options.ShotsDirectory;
+                bool ok = level.Replay != null ? Replay(level, options.Plays, windowed, compare, shots, figures, mode) : Idle(level, options.IdleFrames, windowed, compare, shots, figures, mode);
                 if (!ok) code = 1;
             }
             return code;
@@ -43,7 +44,7 @@ public static class LevelBench
         }
     }
 
-    private static bool Replay(Level level, int plays, bool windowed, bool compare, Figures figures, string mode)
+    private static bool Replay(Level level, int plays, bool windowed, bool compare, string? shots, Figures figures, string mode)
     {
         string key = $"{mode}.{level.Key}";
         figures.AddText(key + ".input", "replay " + Path.GetFileName(level.Replay!));
@@ -64,7 +65,7 @@ public static class LevelBench
                 if (frames == compareAt)
                 {
                     long paused = GC.GetTotalAllocatedBytes(precise: true);
-                    RenderComparison.Run(run.Engine, figures, key);
+                    RenderComparison.Run(run.Engine, figures, key, shots);
                     allThreads += GC.GetTotalAllocatedBytes(precise: true) - paused;
                 }
                 Measure(run, sample);
@@ -82,7 +83,7 @@ public static class LevelBench
         return true;
     }
 
-    private static bool Idle(Level level, int idleFrames, bool windowed, bool compare, Figures figures, string mode)
+    private static bool Idle(Level level, int idleFrames, bool windowed, bool compare, string? shots, Figures figures, string mode)
     {
         string key = $"{mode}.{level.Key}";
         figures.AddText(key + ".input", "idle (no committed replay)");
@@ -91,7 +92,7 @@ public static class LevelBench
         var cold = new FrameSample();
         var warm = new FrameSample();
         for (int i = 0; i < IdleWarmupFrames; i++) Measure(run, cold);
-        if (compare) RenderComparison.Run(run.Engine, figures, key);
+        if (compare) RenderComparison.Run(run.Engine, figures, key, shots);
         long allThreads = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < idleFrames; i++) Measure(run, warm);
         warm.AddAllThreads(GC.GetTotalAllocatedBytes(precise: true) - allThreads);

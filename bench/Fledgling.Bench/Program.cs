@@ -22,7 +22,7 @@ int code = options.Mode switch
 {
     BenchMode.Levels => LevelBench.Run(options, figures, windowed: false),
     BenchMode.Window => LevelBench.Run(options, figures, windowed: true),
-    BenchMode.Render => RenderBench.Run(figures),
+    BenchMode.Render => RenderBench.Run(figures, options.ShotsDirectory),
     BenchMode.Startup => StartupBench.Run(options, figures),
     BenchMode.Tiering => TieringBench.Run(options, figures),
     BenchMode.Ui => UiBench.Run(figures),

@@ -9,7 +9,8 @@ namespace Fledgling.Bench;
 /// <summary>
 /// The engine's renderer against a bare Raylib loop on one frame: the world is held still, the engine redraws
 /// it (renderer and UI, no update) and the bare loop draws its capture, in alternating rounds in one window so
-/// drift hits both. Prints both medians, p99s and maxima, their ratio and both draw counts.
+/// drift hits both. Prints both medians, p99s and maxima, their ratio and both draw counts; with a shots folder
+/// it also saves both pictures of the frame.
 /// </summary>
 public static class RenderComparison
 {
@@ -17,7 +18,7 @@ public static class RenderComparison
     private const int Rounds = 4;
     private const int FramesPerRound = 60;
 
-    public static void Run(Engine engine, Figures figures, string key)
+    public static void Run(Engine engine, Figures figures, string key, string? shots)
     {
         if (engine.Renderer is not RaylibRenderer renderer) return;
         using var bare = new BareFrame(engine);
@@ -47,6 +48,11 @@ public static class RenderComparison
             }
         }
         string k = key + ".render";
+        if (shots != null)
+        {
+            Shot(() => renderer.Render(engine), Path.Combine(shots, key + ".engine.png"));
+            Shot(bare.Draw, Path.Combine(shots, key + ".bare.png"));
+        }
         figures.Add(k + ".engine", ours);
         figures.Add(k + ".bare", theirs);
         figures.Add(k + ".ratio_median", ours.Median / theirs.Median);
@@ -65,6 +71,19 @@ public static class RenderComparison
     {
         RL.Raylib.BeginDrawing();
         renderer.Render(engine);
+        RL.Raylib.EndDrawing();
+    }
+
+    /// <summary>One frame drawn and saved as PNG before the swap, so the two pictures can be laid side by side.</summary>
+    private static unsafe void Shot(Action draw, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        RL.Raylib.BeginDrawing();
+        draw();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Image img = RL.Raylib.LoadImageFromScreen();
+        RL.Raylib.ExportImage(img, path);
+        RL.Raylib.UnloadImage(img);
         RL.Raylib.EndDrawing();
     }
 }
