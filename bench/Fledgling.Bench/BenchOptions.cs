@@ -23,6 +23,10 @@ public sealed class BenchOptions
           --idle-frames N    frames measured in a scene without a replay (default 600)
           --runs N           fresh processes per start-up figure (default 5)
           --no-compare       --window without the bare Raylib comparison (the tiering children use it)
+          --r2r DIR          --tiering: also measure a ReadyToRun publish of the bench in DIR, made with
+                             dotnet publish bench/Fledgling.Bench -c Release -r linux-x64 --self-contained false
+                               -p:PublishReadyToRun=true -o bench/Fledgling.Bench/bin/r2r
+                             (inside the checkout, so it finds the content and the replays)
           --shots DIR        --window and --render: save the engine's and the bare loop's picture of each compared frame
           --json PATH        also write every figure to PATH as one JSON object
           --help             show this text
@@ -40,6 +44,9 @@ public sealed class BenchOptions
     public int Runs { get; private set; } = 5;
 
     public string? JsonPath { get; private set; }
+
+    /// <summary>A ReadyToRun publish of the bench for --tiering (--r2r); null for none.</summary>
+    public string? ReadyToRunDirectory { get; private set; }
 
     /// <summary>Folder for the compared frames' pictures (--shots); null for none.</summary>
     public string? ShotsDirectory { get; private set; }
@@ -89,6 +96,7 @@ public sealed class BenchOptions
                     case "--runs": o.Runs = Positive(a, Next()); break;
                     case "--json": o.JsonPath = Next(); break;
                     case "--no-compare": o.Compare = false; break;
+                    case "--r2r": o.ReadyToRunDirectory = Path.GetFullPath(Next()); break;
                     case "--shots": o.ShotsDirectory = Path.GetFullPath(Next()); break;
                     default: throw new FormatException($"unknown option '{a}' (see --help)");
                 }

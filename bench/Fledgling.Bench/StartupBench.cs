@@ -14,12 +14,15 @@ public static class StartupBench
     public static int Run(BenchOptions options, Figures figures)
     {
         string scene = options.Scenes.Count > 0 ? options.Scenes[0] : "Course";
-        Measure(scene, options.Runs, new Dictionary<string, string>(), "startup", figures);
+        Measure(scene, options.Runs, new Dictionary<string, string>(), AppContext.BaseDirectory, RepositoryPaths.GameDll, "startup", figures);
         return 0;
     }
 
-    /// <summary>Adds startup.{headless,window,empty_window}.ms_median (and min/max) under prefix; returns the headless and window medians.</summary>
-    public static (double Headless, double Window) Measure(string scene, int runs, IReadOnlyDictionary<string, string> environment, string prefix, Figures figures)
+    /// <summary>
+    /// Adds {headless,window,empty_window}.ms_median (and min and max) under prefix, for the game dll given and the
+    /// bench in benchFolder (its empty window); returns the headless and window medians.
+    /// </summary>
+    public static (double Headless, double Window) Measure(string scene, int runs, IReadOnlyDictionary<string, string> environment, string benchFolder, string gameDll, string prefix, Figures figures)
     {
         string temp = Path.Combine(Path.GetTempPath(), $"fledgling-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(temp);
@@ -27,12 +30,12 @@ public static class StartupBench
             "--log", Path.Combine(temp, "startup.log"), "--prefs", Path.Combine(temp, "prefs.json")];
         bool display = WindowHost.DisplayAvailable();
         figures.AddText(prefix + ".scene", scene);
-        double headless = Figure(prefix + ".headless", RepositoryPaths.GameDll, [.. game, "--headless"], runs, environment, figures);
+        double headless = Figure(prefix + ".headless", gameDll, [.. game, "--headless"], runs, environment, figures);
         double window = double.NaN;
         if (display)
         {
-            window = Figure(prefix + ".window", RepositoryPaths.GameDll, game, runs, environment, figures);
-            double empty = Figure(prefix + ".empty_window", Path.Combine(AppContext.BaseDirectory, "Fledgling.Bench.dll"), ["--empty-window"], runs, environment, figures);
+            window = Figure(prefix + ".window", gameDll, game, runs, environment, figures);
+            double empty = Figure(prefix + ".empty_window", Path.Combine(benchFolder, "Fledgling.Bench.dll"), ["--empty-window"], runs, environment, figures);
             figures.Note(string.Create(CultureInfo.InvariantCulture,
                 $"{prefix}: {scene} to its first frame headless {headless:0} ms, in a window {window:0} ms, an empty Raylib window {empty:0} ms (medians of {runs} processes)"));
         }

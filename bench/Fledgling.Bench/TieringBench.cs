@@ -8,6 +8,8 @@ namespace Fledgling.Bench;
 /// setting, the start-up figures and a child bench that plays every level once (cold) headless and, with a
 /// display, in a window, reporting the worst frame. The settings go to the children as the runtime's
 /// environment variables, which are the same switches the csproj properties write into the runtime config.
+/// With --r2r DIR (a ReadyToRun publish of the bench, which compiles the game and engine ahead of time too)
+/// the same figures are taken from that build.
 /// </summary>
 public static class TieringBench
 {
@@ -24,18 +26,30 @@ public static class TieringBench
     {
         string scene = options.Scenes.Count > 0 ? options.Scenes[0] : "Course";
         bool display = Fledgling.Platform.App.WindowHost.DisplayAvailable();
-        foreach ((string name, Dictionary<string, string> environment) in settings)
+        var runs = new List<(string Name, Dictionary<string, string> Environment, string Folder)>();
+        foreach ((string name, Dictionary<string, string> environment) in settings) runs.Add((name, environment, AppContext.BaseDirectory));
+        if (options.ReadyToRunDirectory is { } r2r)
+        {
+            if (!File.Exists(Path.Combine(r2r, "Fledgling.Bench.dll")) || !File.Exists(Path.Combine(r2r, "Fledgling.runtimeconfig.json")))
+            {
+                Console.Error.WriteLine($"bench: --r2r {r2r} holds no published bench and game (Fledgling.Bench.dll, Fledgling.runtimeconfig.json)");
+                return 2;
+            }
+            runs.Add(("ReadyToRun", new Dictionary<string, string>(), r2r));
+        }
+        foreach ((string name, Dictionary<string, string> environment, string folder) in runs)
         {
             string prefix = "tiering." + name;
-            StartupBench.Measure(scene, options.Runs, environment, prefix + ".startup", figures);
-            FirstPlay(prefix + ".first_play.headless", "--levels", options, environment, figures);
-            if (display) FirstPlay(prefix + ".first_play.window", "--window", options, environment, figures);
+            string game = folder == AppContext.BaseDirectory ? RepositoryPaths.GameDll : Path.Combine(folder, "Fledgling.dll");
+            StartupBench.Measure(scene, options.Runs, environment, folder, game, prefix + ".startup", figures);
+            FirstPlay(prefix + ".first_play.headless", "--levels", folder, options, environment, figures);
+            if (display) FirstPlay(prefix + ".first_play.window", "--window", folder, options, environment, figures);
         }
         return 0;
     }
 
     /// <summary>Runs the bench's level mode once per level, cold, in a child; adds the worst and the median of the levels' worst frames.</summary>
-    private static void FirstPlay(string key, string mode, BenchOptions options, Dictionary<string, string> environment, Figures figures)
+    private static void FirstPlay(string key, string mode, string benchFolder, BenchOptions options, Dictionary<string, string> environment, Figures figures)
     {
         var worst = new FrameSample();
         var medians = new FrameSample();
@@ -44,7 +58,7 @@ public static class TieringBench
             string json = Path.Combine(Path.GetTempPath(), $"fledgling-tiering-{Environment.ProcessId}-{run}.json");
             var args = new List<string> { mode, "--plays", "1", "--idle-frames", "1", "--no-compare", "--json", json };
             foreach (string s in options.Scenes) args.AddRange(["--scene", s]);
-            double ms = ChildProcess.Time(Path.Combine(AppContext.BaseDirectory, "Fledgling.Bench.dll"), args, environment, timeoutSeconds: 600);
+            double ms = ChildProcess.Time(Path.Combine(benchFolder, "Fledgling.Bench.dll"), args, environment, timeoutSeconds: 600);
             if (!double.IsFinite(ms)) continue;
             using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(json)))
             {
