@@ -31,6 +31,8 @@ public sealed class Figures
         Add(key + ".alloc_bytes_total", sample.AllocatedBytes);
         Add(key + ".alloc_bytes_per_frame", sample.Count == 0 ? 0 : (double)sample.AllocatedBytes / sample.Count);
         Add(key + ".gen0_collections", sample.Gen0Collections);
+        Add(key + ".allocating_frames", sample.AllocatingFrames);
+        Add(key + ".alloc_bytes_largest_frame", sample.LargestFrameBytes);
         if (sample.AllThreadsBytes >= 0) Add(key + ".alloc_bytes_all_threads", sample.AllThreadsBytes);
     }
 

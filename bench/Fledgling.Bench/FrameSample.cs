@@ -34,12 +34,26 @@ public sealed class FrameSample
         sorted = false;
     }
 
+    /// <summary>Frames that allocated anything (counted when allocations are added one frame at a time).</summary>
+    public int AllocatingFrames { get; private set; }
+
+    /// <summary>The most one frame allocated (when allocations are added one frame at a time).</summary>
+    public long LargestFrameBytes { get; private set; }
+
     /// <summary>Adds allocation figures measured over frames that were added to this sample.</summary>
     public void AddAllocations(long bytes, int gen0)
     {
         HasAllocations = true;
         AllocatedBytes += bytes;
         Gen0Collections += gen0;
+    }
+
+    /// <summary>Adds the allocation figures of one frame.</summary>
+    public void AddFrameAllocations(long bytes, int gen0)
+    {
+        AddAllocations(bytes, gen0);
+        if (bytes > 0) AllocatingFrames++;
+        LargestFrameBytes = Math.Max(LargestFrameBytes, bytes);
     }
 
     /// <summary>Adds the process-wide allocation of a stretch of frames (the per-frame figures count the main thread only).</summary>

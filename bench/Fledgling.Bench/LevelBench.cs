@@ -8,7 +8,8 @@ namespace Fledgling.Bench;
 /// <summary>
 /// Every level headless or in a window: the frames of each committed replay as it plays, from the first frame
 /// after the scene has loaded to the last recorded one, several plays in one process. The first play is the
-/// cold one (just-in-time compilation, first uploads) and is reported apart; the others are the warm figures.
+/// cold one (just-in-time compilation, first uploads) and is reported apart; the others are the warm figures,
+/// less the first frame of each play (the renderer's GPU uploads and font atlases), which is reported on its own.
 /// A scene with no replay stands idle: its first frames are the cold figures, the next ones the warm.
 /// </summary>
 public static class LevelBench
@@ -50,6 +51,7 @@ public static class LevelBench
         figures.AddText(key + ".input", "replay " + Path.GetFileName(level.Replay!));
         var cold = new FrameSample();
         var warm = new FrameSample();
+        var firsts = new FrameSample();
         int length = 0;
         for (int play = 0; play < plays; play++)
         {
@@ -68,7 +70,7 @@ public static class LevelBench
                     RenderComparison.Run(run.Engine, figures, key, shots);
                     allThreads += GC.GetTotalAllocatedBytes(precise: true) - paused;
                 }
-                Measure(run, sample);
+                Measure(run, play > 0 && frames == 0 ? firsts : sample);
                 frames++;
             }
             while (run.Replaying && frames < ReplayFrameLimit);
@@ -77,6 +79,7 @@ public static class LevelBench
         }
         figures.Add(key + ".cold", cold);
         if (warm.Count > 0) figures.Add(key + ".warm", warm);
+        if (firsts.Count > 0) figures.Add(key + ".warm_first_frame", firsts);
         FrameSample steady = warm.Count > 0 ? warm : cold;
         figures.Note(string.Create(CultureInfo.InvariantCulture,
             $"{mode} {level.Key}: {length} replay frames, median {steady.Median:0.00} ms, p99 {steady.P99:0.00}, max {steady.Max:0.00} (cold play max {cold.Max:0.00}), {PerFrame(steady)} B/frame"));
@@ -111,7 +114,7 @@ public static class LevelBench
         long start = Stopwatch.GetTimestamp();
         run.Frame();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        sample.AddAllocations(GC.GetAllocatedBytesForCurrentThread() - bytes, GC.CollectionCount(0) - gen0);
+        sample.AddFrameAllocations(GC.GetAllocatedBytesForCurrentThread() - bytes, GC.CollectionCount(0) - gen0);
         sample.Add(ms);
     }
 
