@@ -9,6 +9,9 @@ namespace Fledgling.Bench;
 /// </summary>
 public sealed class Figures
 {
+    /// <summary>A frame longer than this counts as a hitch (the compiler's tier-up pauses run 13 to 19 ms).</summary>
+    public const double HitchMilliseconds = 12.0;
+
     private readonly List<(string Key, string Value)> figures = new();
     private readonly List<string> summary = new();
 
@@ -27,6 +30,7 @@ public sealed class Figures
         Add(key + ".ms_median", sample.Median);
         Add(key + ".ms_p99", sample.P99);
         Add(key + ".ms_max", sample.Max);
+        Add(key + ".frames_over_12ms", sample.CountOver(HitchMilliseconds));
         if (!sample.HasAllocations) return;
         Add(key + ".alloc_bytes_total", sample.AllocatedBytes);
         Add(key + ".alloc_bytes_per_frame", sample.Count == 0 ? 0 : (double)sample.AllocatedBytes / sample.Count);

@@ -59,6 +59,9 @@ public sealed class FrameSample
     /// <summary>Adds the process-wide allocation of a stretch of frames (the per-frame figures count the main thread only).</summary>
     public void AddAllThreads(long bytes) => AllThreadsBytes = Math.Max(AllThreadsBytes, 0) + bytes;
 
+    /// <summary>How many frames took longer than the given milliseconds.</summary>
+    public int CountOver(double milliseconds) => times.Count(t => t > milliseconds);
+
     /// <summary>The nearest-rank percentile (0..1); NaN when empty.</summary>
     public double Percentile(double fraction)
     {

@@ -8,8 +8,8 @@ namespace Fledgling.Bench;
 /// <summary>
 /// Every level headless or in a window: the frames of each committed replay as it plays, from the first frame
 /// after the scene has loaded to the last recorded one, several plays in one process. The first play is the
-/// cold one (just-in-time compilation, first uploads) and is reported apart; the others are the warm figures,
-/// less the first frame of each play (the renderer's GPU uploads and font atlases), which is reported on its own.
+/// cold one (just-in-time compilation) and is reported apart; the others are the warm figures. The first frame
+/// of every play (in a window the renderer's GPU uploads and font atlases) is reported on its own.
 /// A scene with no replay stands idle: its first frames are the cold figures, the next ones the warm.
 /// </summary>
 public static class LevelBench
@@ -70,7 +70,7 @@ public static class LevelBench
                     RenderComparison.Run(run.Engine, figures, key, shots);
                     allThreads += GC.GetTotalAllocatedBytes(precise: true) - paused;
                 }
-                Measure(run, play > 0 && frames == 0 ? firsts : sample);
+                Measure(run, frames == 0 ? firsts : sample);
                 frames++;
             }
             while (run.Replaying && frames < ReplayFrameLimit);
@@ -79,10 +79,10 @@ public static class LevelBench
         }
         figures.Add(key + ".cold", cold);
         if (warm.Count > 0) figures.Add(key + ".warm", warm);
-        if (firsts.Count > 0) figures.Add(key + ".warm_first_frame", firsts);
+        figures.Add(key + ".first_frame", firsts);
         FrameSample steady = warm.Count > 0 ? warm : cold;
         figures.Note(string.Create(CultureInfo.InvariantCulture,
-            $"{mode} {level.Key}: {length} replay frames, median {steady.Median:0.00} ms, p99 {steady.P99:0.00}, max {steady.Max:0.00} (cold play max {cold.Max:0.00}), {PerFrame(steady)} B/frame"));
+            $"{mode} {level.Key}: {length} replay frames, median {steady.Median:0.00} ms, p99 {steady.P99:0.00}, max {steady.Max:0.00} (cold play max {cold.Max:0.00}, first frame {firsts.Max:0}), {PerFrame(steady)} B/frame"));
         return true;
     }
 
@@ -92,13 +92,16 @@ public static class LevelBench
         figures.AddText(key + ".input", "idle (no committed replay)");
         using GameRun? run = GameRun.Start(level, windowed);
         if (run == null) return false;
+        var first = new FrameSample();
         var cold = new FrameSample();
         var warm = new FrameSample();
-        for (int i = 0; i < IdleWarmupFrames; i++) Measure(run, cold);
+        Measure(run, first);
+        for (int i = 1; i < IdleWarmupFrames; i++) Measure(run, cold);
         if (compare) RenderComparison.Run(run.Engine, figures, key, shots);
         long allThreads = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < idleFrames; i++) Measure(run, warm);
         warm.AddAllThreads(GC.GetTotalAllocatedBytes(precise: true) - allThreads);
+        figures.Add(key + ".first_frame", first);
         figures.Add(key + ".cold", cold);
         figures.Add(key + ".warm", warm);
         figures.Note(string.Create(CultureInfo.InvariantCulture,

@@ -53,6 +53,8 @@ public static class TieringBench
     {
         var worst = new FrameSample();
         var medians = new FrameSample();
+        var firstFrames = new FrameSample();
+        long hitches = 0;
         for (int run = 0; run < options.Runs; run++)
         {
             string json = Path.Combine(Path.GetTempPath(), $"fledgling-tiering-{Environment.ProcessId}-{run}.json");
@@ -66,6 +68,8 @@ public static class TieringBench
                 {
                     if (p.Name.EndsWith(".cold.ms_max", StringComparison.Ordinal) && p.Value.ValueKind == JsonValueKind.Number) worst.Add(p.Value.GetDouble());
                     if (p.Name.EndsWith(".cold.ms_median", StringComparison.Ordinal) && p.Value.ValueKind == JsonValueKind.Number) medians.Add(p.Value.GetDouble());
+                    if (p.Name.EndsWith(".first_frame.ms_max", StringComparison.Ordinal) && p.Value.ValueKind == JsonValueKind.Number) firstFrames.Add(p.Value.GetDouble());
+                    if (p.Name.EndsWith(".cold.frames_over_12ms", StringComparison.Ordinal) && p.Value.ValueKind == JsonValueKind.Number) hitches += p.Value.GetInt64();
                 }
             }
             File.Delete(json);
@@ -73,7 +77,9 @@ public static class TieringBench
         figures.Add(key + ".level_max_ms_worst", worst.Max);
         figures.Add(key + ".level_max_ms_median", worst.Median);
         figures.Add(key + ".level_median_ms_median", medians.Median);
+        figures.Add(key + ".first_frame_ms_median", firstFrames.Median);
+        figures.Add(key + ".frames_over_12ms_per_process", (double)hitches / options.Runs);
         figures.Note(string.Create(CultureInfo.InvariantCulture,
-            $"{key}: worst first-play frame {worst.Max:0.0} ms, median of the levels' worst {worst.Median:0.0} ms, median frame {medians.Median:0.00} ms ({options.Runs} processes)"));
+            $"{key}: worst first-play frame after the first {worst.Max:0.0} ms, median of the levels' worst {worst.Median:0.0} ms, {(double)hitches / options.Runs:0.#} frames over 12 ms a process, median frame {medians.Median:0.00} ms, first frame {firstFrames.Median:0} ms ({options.Runs} processes)"));
     }
 }
