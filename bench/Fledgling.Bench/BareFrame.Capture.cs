@@ -18,7 +18,8 @@ internal sealed unsafe partial class BareFrame
 {
     private static readonly PropertyInfo? piecesOfLayout = typeof(Text).Assembly.GetType("Fledgling.Platform.UI.UiPainter+TextCache")?.GetProperty("Pieces");
     private readonly ContentRoot content;
-    private (Vector3 Direction, Vector3 Color, Vector3 Ambient) light;
+    private readonly Material fallback;
+    private readonly (Vector3 Direction, Vector3 Color, Vector3 Ambient) light;
 
     public BareFrame(Engine engine)
     {
@@ -54,8 +55,6 @@ internal sealed unsafe partial class BareFrame
         foreach (Camera c in cameras) passes.Add(CapturePass(c, world, batcher, chain));
         CaptureUi(engine);
     }
-
-    private readonly Material fallback;
 
     private static (Vector3, Vector3, Vector3) Light(RenderWorld world)
     {
