@@ -105,7 +105,7 @@ public static class LevelBench
         figures.Add(key + ".cold", cold);
         figures.Add(key + ".warm", warm);
         figures.Note(string.Create(CultureInfo.InvariantCulture,
-            $"{mode} {level.Key} (idle, no replay): median {warm.Median:0.00} ms, p99 {warm.P99:0.00}, max {warm.Max:0.00} (first {IdleWarmupFrames} frames max {cold.Max:0.00}), {PerFrame(warm)} B/frame"));
+            $"{mode} {level.Key} (idle, no replay): median {warm.Median:0.00} ms, p99 {warm.P99:0.00}, max {warm.Max:0.00} (frames 2 to {IdleWarmupFrames} max {cold.Max:0.00}, first frame {first.Max:0}), {PerFrame(warm)} B/frame"));
         return true;
     }
 
