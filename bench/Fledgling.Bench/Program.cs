@@ -1,20 +1,40 @@
 using Fledgling.Bench;
 
-if (args.Contains("--physics")) return PhysicsBench.Run();
-// --render (under xvfb-run): the window renderer against a bare Raylib loop.
-if (args.Contains("--render")) return RenderBench.Run();
-// --ui (under xvfb-run): the UI test scene drawn with the pointer moving over it.
-if (args.Contains("--ui")) return UiBench.Run();
-// --text (under xvfb-run): the Course walk replayed past its world-space signs.
-if (args.Contains("--text")) return TextBench.Run();
-
-// Usage: --scene NAME (repeatable; default sandbox) for frame cost and allocations per frame.
-var scenes = new List<string>();
-for (int i = 0; i < args.Length; i++)
+BenchOptions? options = BenchOptions.Parse(args, out string? error);
+if (options == null)
 {
-    if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
+    Console.Error.WriteLine($"bench: {error}");
+    return 2;
 }
-if (scenes.Count == 0) scenes.Add("sandbox");
-int code = 0;
-foreach (string scene in scenes) code = Math.Max(code, FrameBench.Run(scene));
+if (options.Help)
+{
+    Console.WriteLine(BenchOptions.Usage);
+    return 0;
+}
+
+// the game's own warnings would drown the figures; errors still show, since they may explain a missing figure
+Fledgling.Platform.Core.Log.MessageLogged += (message, _, level) =>
+{
+    if (level >= Fledgling.Platform.Core.LogLevel.Error) Console.Error.WriteLine($"bench: game {level.ToString().ToLowerInvariant()}: {message}");
+};
+var figures = new Figures();
+int code = options.Mode switch
+{
+    BenchMode.Levels => LevelBench.Run(options, figures, windowed: false),
+    BenchMode.Window => LevelBench.Run(options, figures, windowed: true),
+    BenchMode.Render => RenderBench.Run(figures, options.ShotsDirectory),
+    BenchMode.Startup => StartupBench.Run(options, figures),
+    BenchMode.Tiering => TieringBench.Run(options, figures),
+    BenchMode.Ui => UiBench.Run(figures),
+    BenchMode.Physics => PhysicsBench.Run(),
+    BenchMode.Text => TextBench.Run(),
+    BenchMode.EmptyWindow => StartupBench.EmptyWindow(),
+    _ => 2,
+};
+figures.PrintSummary();
+if (options.JsonPath != null)
+{
+    figures.WriteJson(options.JsonPath);
+    Console.WriteLine($"figures written to {Path.GetFullPath(options.JsonPath)}");
+}
 return code;

@@ -19,7 +19,7 @@ public static class UiBench
     private const int Warmup = 120;
     private const int Measured = 600;
 
-    public static int Run()
+    public static int Run(Figures figures)
     {
         if (!WindowHost.DisplayAvailable())
         {
@@ -46,23 +46,28 @@ public static class UiBench
             Text message = engine.Scene.FindByPath("UI/Panel/Message")!.GetComponent<Text>()!;
             string[] counts = new string[10];
             for (int i = 0; i < counts.Length; i++) counts[i] = "计数 count " + i.ToString(CultureInfo.InvariantCulture);
-            var times = new double[Measured];
+            var sample = new FrameSample(Measured);
             long before = 0;
+            int gen0 = 0;
             for (int f = 0; f < Warmup + Measured; f++)
             {
-                if (f == Warmup) before = GC.GetAllocatedBytesForCurrentThread();
+                if (f == Warmup)
+                {
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                    gen0 = GC.CollectionCount(0);
+                }
                 script.SetPointer(new System.Numerics.Vector2(300 + f % 700, 340));
                 message.text = counts[f / 60 % counts.Length];   // a new number once a second
                 long start = Stopwatch.GetTimestamp();
                 RL.Raylib.BeginDrawing();
                 engine.Frame(1f / 60f);
                 RL.Raylib.EndDrawing();
-                if (f >= Warmup) times[f - Warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (f >= Warmup) sample.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Array.Sort(times);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ui=uitest frame_ms_median={times[Measured / 2]:0.000} alloc_bytes_per_frame={allocated / Measured}"));
+            sample.AddAllocations(GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0) - gen0);
+            figures.Add("ui.uitest", sample);
+            figures.Note(string.Create(CultureInfo.InvariantCulture,
+                $"ui uitest with the pointer sweeping: median {sample.Median:0.00} ms, p99 {sample.P99:0.00}, max {sample.Max:0.00}, {LevelBench.PerFrame(sample)} B/frame"));
             (engine.Renderer as IDisposable)?.Dispose();
         }
         finally
