@@ -109,7 +109,7 @@ public class CallbackList
 }
 
 /// <summary>A callback list whose listeners receive one value (a scene listener with its own constant keeps it).</summary>
-public sealed class CallbackList<T> : CallbackList
+public class CallbackList<T> : CallbackList
 {
     private readonly List<Action<T>> typedListeners = new();
     private Action<T>[] typedSnapshot = [];
