@@ -11,7 +11,7 @@ namespace Fledgling.Tests.Player;
 /// <summary>
 /// A headless run with the modular player standing on a floor (top at y = 0): capsule 2 m by 0.4 m on the
 /// "Ignore Raycast" layer (which the probes skip), every core component and mechanic, a hub tagged
-/// "InputManager", health 100, and plain real-time settings. Built in one batch, as a scene load would.
+/// "InputManager", a camera anchor at the scene root, health 100, and plain real-time settings. Built in one batch, as a scene load would.
 /// </summary>
 internal sealed class PlayerRig : IDisposable
 {
@@ -33,6 +33,7 @@ internal sealed class PlayerRig : IDisposable
             // Scene order differs from run order on purpose: the core's creation step must still come first.
             Respawn = Player.AddComponent<PlayerRespawn>();
             Anchor = Player.AddComponent<SetCameraReferencePosition>();
+            Anchor.cameraReference = Run.Spawn("CameraReference").Transform;
             State = Player.AddComponent<PlayerState>();
             Movement = Player.AddComponent<DefaultMovement>();
             Jumping = Player.AddComponent<Jumping>();
