@@ -138,7 +138,8 @@ public class CallbackList<T> : CallbackList
 
     public void Invoke(T value)
     {
-        InvokeSceneListeners(value, hasValue: true);
+        // the value is boxed for scene listeners only, so a list with none allocates nothing
+        if (SceneListeners.Count > 0) InvokeSceneListeners(value, hasValue: true);
         InvokeRuntimeListeners();
         if (typedDirty)
         {

@@ -78,7 +78,7 @@ internal sealed class PlayerRig : IDisposable
 
     /// <summary>Landing events seen so far, fall heights reported so far, jumps started so far.</summary>
     public int Landings { get; private set; }
-    public List<float> Falls { get; } = new();
+    public List<float> Falls { get; } = new(64);
     public int Jumps { get; private set; }
 
     public Vector3 Position => Player.Transform.Position;
