@@ -17,13 +17,10 @@ public class PlayerCoreTests
     [MemberData(nameof(SlotSets))]
     public void The_capsule_moves_by_the_sum_of_the_slots_and_measures_it(Vector3[] pushes)
     {
-        SlotPush[] extra = [];
-        using var rig = new PlayerRig(extra: player => extra = pushes.Select(p =>
+        using var rig = new PlayerRig(extra: player =>
         {
-            var push = player.AddComponent<SlotPush>();
-            push.push = p;
-            return push;
-        }).ToArray());
+            foreach (Vector3 p in pushes) player.AddComponent<SlotPush>().push = p;
+        });
         rig.Movement.mechanicEnabled = false;
         rig.Step(3);   // let the pushes settle into their slots and the capsule start moving
         Vector3 before = rig.Position;
