@@ -109,7 +109,7 @@ public class CallbackList
 }
 
 /// <summary>A callback list whose listeners receive one value (a scene listener with its own constant keeps it).</summary>
-public sealed class CallbackList<T> : CallbackList
+public class CallbackList<T> : CallbackList
 {
     private readonly List<Action<T>> typedListeners = new();
     private Action<T>[] typedSnapshot = [];
@@ -138,7 +138,8 @@ public sealed class CallbackList<T> : CallbackList
 
     public void Invoke(T value)
     {
-        InvokeSceneListeners(value, hasValue: true);
+        // the value is boxed for scene listeners only, so a list with none allocates nothing
+        if (SceneListeners.Count > 0) InvokeSceneListeners(value, hasValue: true);
         InvokeRuntimeListeners();
         if (typedDirty)
         {

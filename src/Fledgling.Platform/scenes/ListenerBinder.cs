@@ -15,7 +15,7 @@ internal static class ListenerBinder
     public static void Bind(LoadContext context, CallbackList list, Type listType, JsonElement value, string jsonPath)
     {
         if (value.ValueKind != JsonValueKind.Array) throw new ContentException(jsonPath, "expected an array of listeners");
-        Type? dynamicArgument = listType.IsGenericType ? listType.GetGenericArguments()[0] : null;
+        Type? dynamicArgument = ValueTypeOf(listType);
         int i = 0;
         foreach (JsonElement item in value.EnumerateArray())
         {
@@ -29,6 +29,16 @@ internal static class ListenerBinder
                 context.Problem(e.JsonPath, e.Message);
             }
         }
+    }
+
+    // The value a list hands its listeners: T of the CallbackList<T> it is or derives from; null for none.
+    private static Type? ValueTypeOf(Type listType)
+    {
+        for (Type? t = listType; t != null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(CallbackList<>)) return t.GetGenericArguments()[0];
+        }
+        return null;
     }
 
     private static SceneListener BindOne(LoadContext context, JsonElement item, string path, Type? dynamicArgument)

@@ -65,3 +65,15 @@ public sealed class Settings : Component
         public string b = "";
     }
 }
+
+/// <summary>A one-value list of its own type, the way a game names its events.</summary>
+public sealed class DistanceEvent : CallbackList<float>;
+
+/// <summary>Raises a <see cref="DistanceEvent"/>; its scene listeners get the distance.</summary>
+public sealed class Odometer : Component
+{
+    public readonly DistanceEvent onDistance = new();
+    public float lastDistance;
+
+    public void Measure(float distance) => lastDistance = distance;
+}

@@ -65,4 +65,22 @@ public class CallbackListTests
         list.RemoveAllListeners();
         Assert.Equal(0, list.RuntimeListenerCount);
     }
+
+    [Fact]
+    public void A_list_type_derived_from_a_one_value_list_hands_its_value_to_scene_listeners()
+    {
+        using var content = new HeadlessRun();
+        content.Write("scenes/s.scene.json", """
+            { "entities": [
+              { "name": "Car", "components": [ { "type": "Odometer", "onDistance": [ { "target": "Log:Odometer", "method": "Measure" } ] } ] },
+              { "name": "Log", "components": [ { "type": "Odometer" } ] }
+            ] }
+            """);
+        Assert.Empty(SceneLoader.LoadSceneFile(content.Engine, "scenes/s.scene.json", out _));
+        var car = content.Engine.Scene.FindByPath("Car")!.GetComponent<Odometer>()!;
+
+        car.onDistance.Invoke(3.5f);
+
+        Assert.Equal(3.5f, content.Engine.Scene.FindByPath("Log")!.GetComponent<Odometer>()!.lastDistance);
+    }
 }
