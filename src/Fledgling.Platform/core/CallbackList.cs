@@ -138,7 +138,8 @@ public class CallbackList<T> : CallbackList
 
     public void Invoke(T value)
     {
-        InvokeSceneListeners(value, hasValue: true);
+        // boxing the value only when a scene listener takes it keeps a plain invocation allocation-free
+        if (SceneListeners.Count > 0) InvokeSceneListeners(value, hasValue: true);
         InvokeRuntimeListeners();
         if (typedDirty)
         {
