@@ -171,7 +171,7 @@ public static unsafe class RenderBench
             material.Shader = lit;
 
             RenderWorld world = engine.GetSystem<RenderWorld>();
-            Camera cam = world.MainCamera!;
+            Platform.Rendering.Camera cam = world.MainCamera!;
             camera = RlSpace.Camera(cam.Transform.Position, cam.Transform.Rotation, cam.fieldOfView);
             projection = RlSpace.Projection(cam.fieldOfView, (float)RL.Raylib.GetScreenWidth() / RL.Raylib.GetScreenHeight(), cam.nearClip, cam.farClip);
             Matrix4x4.Invert(RlSpace.ViewProjection(RlSpace.View(camera), projection), out inverseViewProjection);
