@@ -38,8 +38,8 @@ internal sealed unsafe partial class BareFrame
         fallback = new Material(lit, "default");
         var batcher = new StaticBatcher();
         batcher.Refresh(world.Renderers);
-        var cameras = new List<Camera>();
-        foreach (Camera c in world.Cameras)
+        var cameras = new List<Platform.Rendering.Camera>();
+        foreach (Platform.Rendering.Camera c in world.Cameras)
         {
             if (!c.IsActiveAndEnabled) continue;
             int at = cameras.Count;
@@ -52,7 +52,7 @@ internal sealed unsafe partial class BareFrame
             if (cameras[i].clearFlags == CameraClearFlags.Depth && chain.Collect(cameras[i]) > 0) frameImage = new RenderImage(width, height, depth: true);
         }
         if (frameImage != null) images[frameImage] = RL.Raylib.LoadRenderTexture(width, height);
-        foreach (Camera c in cameras) passes.Add(CapturePass(c, world, batcher, chain));
+        foreach (Platform.Rendering.Camera c in cameras) passes.Add(CapturePass(c, world, batcher, chain));
         CaptureUi(engine);
     }
 
@@ -70,7 +70,7 @@ internal sealed unsafe partial class BareFrame
         return (RlSpace.ToRl(direction), color, settings.Ambient);
     }
 
-    private CameraPass CapturePass(Camera camera, RenderWorld world, StaticBatcher batcher, PostEffectChain chain)
+    private CameraPass CapturePass(Platform.Rendering.Camera camera, RenderWorld world, StaticBatcher batcher, PostEffectChain chain)
     {
         Transform t = camera.Transform;
         float aspect = height > 0 ? (float)width / height : 1f;
@@ -129,7 +129,7 @@ internal sealed unsafe partial class BareFrame
     /// Runs the camera's effects once with a recording pipeline in place of the renderer, into stand-in images,
     /// and keeps the blits they asked for, each with a GPU target of the same size in the bare frame.
     /// </summary>
-    private void CaptureEffects(Camera camera, PostEffectChain chain, CameraPass pass)
+    private void CaptureEffects(Platform.Rendering.Camera camera, PostEffectChain chain, CameraPass pass)
     {
         if (chain.Collect(camera) == 0) return;
         IImagePipeline? renderer = Graphics.Pipeline;

@@ -24,7 +24,7 @@ public sealed class CourseSign : Component
 
     public override void OnLateUpdate()
     {
-        Camera? camera = Camera.GetMain(Engine);
+        Platform.Rendering.Camera? camera = Platform.Rendering.Camera.GetMain(Engine);
         if (canvas == null || camera == null) return;
         Vector3 toBoard = Transform.Position - camera.Transform.Position;
         float distance = toBoard.Length();

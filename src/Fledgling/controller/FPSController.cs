@@ -6,7 +6,6 @@ using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
 using Fledgling.Platform.Physics;
 using Fledgling.Platform.Rendering;
-using Camera = Fledgling.Platform.Rendering.Camera;
 using InputSystem = Fledgling.Platform.Input.InputSystem;
 using Component = Fledgling.Platform.Core.Component;
 
@@ -138,7 +137,7 @@ public sealed partial class FPSController : Component, ICapsuleContactListener
     {
         _inputManager = Scene.FindFirst<InputManager>();
         controller = GetComponent<CharacterCapsule>()!;
-        Camera? camera = GetComponentInChildren<Camera>();
+        Platform.Rendering.Camera? camera = GetComponentInChildren<Platform.Rendering.Camera>();
         cam = camera != null ? camera.Transform : Transform;
         standingHeight = controller.height;
         cameraOffset = standingHeight - cam.LocalPosition.Y;

@@ -21,7 +21,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     private RectTransform? _background;
     private RectTransform? _handle;
     private Canvas? _canvas;
-    private Camera? _camera;
+    private Platform.Rendering.Camera? _camera;
     private Vector2 _input;
     private int activePointerId = -1;
 

@@ -11,11 +11,11 @@ namespace Fledgling.Scripting;
 public sealed class AnimCont_Shake_FSMAction : WindowedFsmTrigger
 {
     /// <summary>The first camera on this entity or below it, found before the first frame.</summary>
-    public Camera? cam;
+    public Platform.Rendering.Camera? cam;
 
     public AnimCont_Shake_FSMAction() => triggerCooldown = 0.1f;
 
-    protected override void SetUp() => cam = GetComponentInChildren<Camera>(includeInactive: true);
+    protected override void SetUp() => cam = GetComponentInChildren<Platform.Rendering.Camera>(includeInactive: true);
 
     // no camera below the monitor: never posts
     protected override bool MayTakeWindow() => Exists(cam) && cam!.Enabled;

@@ -16,7 +16,7 @@ public sealed class FSMStateWatcher : Component
 {
     [Category("需要监听的 FSM")] public StateMachine? targetFSM;
     [Category("目标状态名")] public string stateNameToWatch = "State 12";
-    [Category("目标相机")] public Camera? mainCamera;
+    [Category("目标相机")] public Platform.Rendering.Camera? mainCamera;
     public BoxCollider? doorCollider;
     [Category("延迟时间")] public float delaySeconds = 5f;
 
@@ -26,7 +26,7 @@ public sealed class FSMStateWatcher : Component
     public override void OnStart()
     {
         if (!Exists(targetFSM)) Log.Error("FSMStateWatcher: 请在 Inspector 中指定 targetFSM");
-        if (mainCamera == null) mainCamera = Camera.GetMain(Engine);
+        if (mainCamera == null) mainCamera = Platform.Rendering.Camera.GetMain(Engine);
     }
 
     public override void OnUpdate()

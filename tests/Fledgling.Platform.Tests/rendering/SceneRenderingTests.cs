@@ -4,6 +4,7 @@ using Fledgling.Platform.Rendering;
 
 namespace Fledgling.Platform.Tests.Rendering;
 
+[Collection(AllocationTests.Collection)]
 public class SceneRenderingTests
 {
     [Fact]
@@ -98,6 +99,7 @@ public class SceneRenderingTests
         Assert.Equal(51 * 24, batcher.Batches[0].Data.VertexCount);
 
         batcher.Refresh(f.RenderWorld.Renderers);
+        AllocationTests.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Assert.False(batcher.Refresh(f.RenderWorld.Renderers));
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);

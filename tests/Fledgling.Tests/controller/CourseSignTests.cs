@@ -18,7 +18,7 @@ public class CourseSignTests
         using var run = new HeadlessRun();
         Entity eye = run.Spawn("Eye");
         eye.Transform.Position = new Vector3(0, 1.6f, 0);
-        eye.AddComponent<Camera>().main = true;
+        eye.AddComponent<Platform.Rendering.Camera>().main = true;
         Entity board = run.Spawn("Board");
         board.Transform.Position = new Vector3(x, y, z);
         board.AddComponent<RectTransform>();

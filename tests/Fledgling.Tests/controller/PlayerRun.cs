@@ -31,7 +31,7 @@ internal sealed class PlayerRun : IDisposable
             Capsule.slopeLimit = 45f;
             Controller = Player.AddComponent<FPSController>();
             Probe = Player.AddComponent<StateProbe>();
-            Camera = Run.Spawn("Camera", Player).AddComponent<Camera>().Transform;
+            Camera = Run.Spawn("Camera", Player).AddComponent<Platform.Rendering.Camera>().Transform;
             Camera.LocalPosition = new Vector3(0, 0.7f, 0);
             Defaults(Controller);
             Controller.Extensions = [Probe];

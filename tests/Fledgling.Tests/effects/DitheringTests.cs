@@ -21,7 +21,7 @@ public sealed class DitheringTests : IDisposable
     private Dithering Effect(Dithering.Type type = Dithering.Type.Collored)
     {
         Entity camera = run.Spawn("Main Camera");
-        camera.AddComponent<Camera>().main = true;
+        camera.AddComponent<Platform.Rendering.Camera>().main = true;
         var d = camera.AddComponent<Dithering>();
         d.ColoredShader = run.Engine.Resources.Load<Shader>("shaders/dithering-color.fs");
         d.ColloredHsvShader = run.Engine.Resources.Load<Shader>("shaders/dithering-hsv.fs");

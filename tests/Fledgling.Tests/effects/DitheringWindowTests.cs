@@ -23,7 +23,7 @@ public sealed class DitheringWindowTests
         engine.Scenes.Register("probe", scene =>
         {
             Entity e = scene.CreateEntity("Cam");
-            var camera = e.AddComponent<Camera>();
+            var camera = e.AddComponent<Platform.Rendering.Camera>();
             camera.main = true;
             camera.clearFlags = CameraClearFlags.SolidColor;
             camera.clearColor = flat;

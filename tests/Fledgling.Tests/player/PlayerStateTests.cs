@@ -48,11 +48,12 @@ public class PlayerStateTests
         rig.Step(2);
         Assert.Equal("inAir", Flags(rig));
 
+        // the mechanic that owns the flag is switched off, so only the test writes it
         switch (flag)
         {
-            case "sliding": rig.State.sliding = true; break;
-            case "climbing": rig.State.climbing = true; break;
-            default: rig.State.slopeSliding = true; break;
+            case "sliding": rig.Player.GetComponent<Fledgling.Player.Sliding>()!.Enabled = false; rig.State.sliding = true; break;
+            case "climbing": rig.State.climbing = true; break;   // this rig has no climbing mechanic
+            default: rig.Player.GetComponent<Fledgling.Player.SlopeSliding>()!.Enabled = false; rig.State.slopeSliding = true; break;
         }
         rig.Step();
 

@@ -8,12 +8,12 @@ namespace Fledgling.Tests.Scripting;
 
 public sealed class MonitorAndHintTests
 {
-    private static (AnimCont_Shake_FSMAction Shake, Camera Camera, StateMachine Machine) Monitor(HeadlessRun run, bool cameraOn, bool cameraEntityActive = true)
+    private static (AnimCont_Shake_FSMAction Shake, Platform.Rendering.Camera Camera, StateMachine Machine) Monitor(HeadlessRun run, bool cameraOn, bool cameraEntityActive = true)
     {
         StateMachine machine = run.Counter("Shake");
         Entity monitor = run.Spawn("Monitor");
         Entity screen = run.Spawn("Screen", monitor);
-        var camera = screen.AddComponent<Camera>();
+        var camera = screen.AddComponent<Platform.Rendering.Camera>();
         camera.Enabled = cameraOn;
         screen.SetActive(cameraEntityActive);
         var shake = monitor.AddComponent<AnimCont_Shake_FSMAction>();

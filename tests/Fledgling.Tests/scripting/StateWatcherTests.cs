@@ -12,7 +12,7 @@ public sealed class StateWatcherTests
     {
         public required StateMachine Story;
         public required FSMStateWatcher Watcher;
-        public required Camera Camera;
+        public required Platform.Rendering.Camera Camera;
         public required BoxCollider Door;
     }
 
@@ -20,7 +20,7 @@ public sealed class StateWatcherTests
     private static Setup Build(HeadlessRun run, string start = "State 11", float delay = 5f)
     {
         Entity cameraEntity = run.Spawn("Main Camera");
-        var camera = cameraEntity.AddComponent<Camera>();
+        var camera = cameraEntity.AddComponent<Platform.Rendering.Camera>();
         camera.main = true;
         var door = run.Spawn("Door").AddComponent<BoxCollider>();
         var story = run.Spawn("Story").AddComponent<StateMachine>();

@@ -24,7 +24,7 @@ public sealed class SteadyStoryFrameTests
             trigger.eventName = "GO";
         }
         Entity monitor = run.Spawn("Monitor");
-        run.Spawn("Screen", monitor).AddComponent<Camera>();
+        run.Spawn("Screen", monitor).AddComponent<Platform.Rendering.Camera>();
         monitor.AddComponent<AnimCont_Shake_FSMAction>().targetFSM = machine;
         var watcher = run.Spawn("Watcher").AddComponent<FSMStateWatcher>();
         watcher.targetFSM = machine;

@@ -111,7 +111,7 @@ public sealed class StoryLevelTests
         Assert.False(play.Find("Player/Main Camera").ActiveSelf);
         Assert.False(play.Find("DoorHinge/DoorPanel").GetComponent<BoxCollider>()!.Enabled);
         Assert.True(play.Find("EndingCamera").ActiveInHierarchy);
-        Assert.Same(play.Find("EndingCamera").GetComponent<Camera>(), Camera.GetMain(play.Engine));
+        Assert.Same(play.Find("EndingCamera").GetComponent<Platform.Rendering.Camera>(), Platform.Rendering.Camera.GetMain(play.Engine));
         Assert.False(play.Find("HUD").ActiveSelf);
         Assert.Equal("meshes/story-vase-broken.obj", play.Find("Vase").GetComponent<MeshFilter>()!.mesh!.AssetPath);
         Assert.True(play.Find("Shelf/CupOnShelf").ActiveSelf);
