@@ -58,16 +58,8 @@ internal sealed unsafe partial class BareFrame
 
     private static (Vector3, Vector3, Vector3) Light(RenderWorld world)
     {
-        SceneSettings settings = world.Settings;
-        Vector3 direction = settings.LightDirection;
-        Vector3 color = settings.LightColor;
-        if (world.Sun is { } sun)
-        {
-            direction = sun.Direction;
-            color = new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
-        }
-        direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        return (RlSpace.ToRl(direction), color, settings.Ambient);
+        (Vector3 direction, Vector3 color) = world.MainLight();
+        return (RlSpace.ToRl(direction), color, world.Settings.Ambient);
     }
 
     private CameraPass CapturePass(Platform.Rendering.Camera camera, RenderWorld world, StaticBatcher batcher, PostEffectChain chain)
@@ -238,7 +230,7 @@ internal sealed unsafe partial class BareFrame
     private MaterialState State(Material? m, bool skipMainTexture = true)
     {
         m = m == null || m.IsDestroyed ? fallback : m;
-        BareShader? shader = m.Shader != null ? Shader(m.Shader) : null;
+        GpuShader? shader = m.Shader != null ? Shader(m.Shader) : null;
         if (shader is not { Valid: true } && fallback.Shader != null) shader = Shader(fallback.Shader);
         if (shader is not { Valid: true }) shader = null;
         bool flipped = m.MainTexture is RenderImage;
@@ -278,11 +270,12 @@ internal sealed unsafe partial class BareFrame
 
     private static RL.Texture2D DefaultTexture => new() { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
 
-    private BareShader Shader(Shader shader)
+    private GpuShader Shader(Shader shader)
     {
-        if (!shaders.TryGetValue(shader, out BareShader? bare))
+        if (!shaders.TryGetValue(shader, out GpuShader? bare))
         {
-            bare = new BareShader(RL.Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource));
+            RL.Shader handle = RL.Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+            bare = new GpuShader(handle, RL.Raylib.IsShaderValid(handle));
             shaders[shader] = bare;
         }
         return bare;
@@ -326,9 +319,9 @@ internal sealed unsafe partial class BareFrame
         public List<BlitOp> Blits { get; } = new();
     }
 
-    private sealed class MaterialState(BareShader? shader, RL.Texture2D albedo, RL.Color color, Vector2 tiling, Vector2 offset)
+    private sealed class MaterialState(GpuShader? shader, RL.Texture2D albedo, RL.Color color, Vector2 tiling, Vector2 offset)
     {
-        public BareShader? Shader { get; } = shader;
+        public GpuShader? Shader { get; } = shader;
         public RL.Texture2D Albedo { get; } = albedo;
         public RL.Color Color { get; } = color;
         public Vector2 Tiling { get; } = tiling;
@@ -337,35 +330,6 @@ internal sealed unsafe partial class BareFrame
         public List<(int, int)> Ints { get; } = new();
         public List<(int, Vector4)> Vectors { get; } = new();
         public List<(int, RL.Texture2D)> Textures { get; } = new();
-    }
-
-    private sealed class BareShader
-    {
-        public BareShader(RL.Shader handle)
-        {
-            Handle = handle;
-            Valid = RL.Raylib.IsShaderValid(handle);
-            TexTiling = Location("texTiling");
-            TexOffset = Location("texOffset");
-            LightDir = Location("lightDir");
-            LightColor = Location("lightColor");
-            Ambient = Location("ambient");
-            ScreenSize = Location("screenSize");
-            InvViewProj = Location("invViewProj");
-        }
-
-        public RL.Shader Handle { get; }
-        public bool Valid { get; }
-        public int TexTiling { get; }
-        public int TexOffset { get; }
-        public int LightDir { get; }
-        public int LightColor { get; }
-        public int Ambient { get; }
-        public int ScreenSize { get; }
-        public int InvViewProj { get; }
-        public int LightFrame { get; set; } = -1;
-
-        public int Location(string name) => Valid ? RL.Raylib.GetShaderLocation(Handle, name) : -1;
     }
 
     private readonly record struct MeshDraw(RL.Mesh[] Parts, MaterialState Material, Matrix4x4 Model);

@@ -18,7 +18,7 @@ internal sealed unsafe partial class BareFrame : IDisposable
 {
     private readonly List<CameraPass> passes = new();
     private readonly List<UiOp> ui = new();
-    private readonly Dictionary<Shader, BareShader> shaders = new();
+    private readonly Dictionary<Shader, GpuShader> shaders = new();
     private readonly Dictionary<Texture2D, RL.Texture2D> textures = new();
     private readonly Dictionary<RenderImage, RL.RenderTexture2D> images = new();
     private readonly Dictionary<Mesh, RL.Mesh[]> meshes = new();
@@ -103,7 +103,7 @@ internal sealed unsafe partial class BareFrame : IDisposable
 
     private void DrawSky(CameraPass pass)
     {
-        BareShader sky = pass.Sky!.Shader!;
+        GpuShader sky = pass.Sky!.Shader!;
         RL.Raylib.BeginShaderMode(sky.Handle);
         RL.Raylib.SetShaderValueMatrix(sky.Handle, sky.InvViewProj, pass.InverseViewProjection);
         RL.Raylib.SetShaderValue(sky.Handle, sky.ScreenSize, new Vector2(width, height), RL.ShaderUniformDataType.Vec2);
@@ -264,7 +264,7 @@ internal sealed unsafe partial class BareFrame : IDisposable
         foreach (RL.Texture2D t in textures.Values) RL.Raylib.UnloadTexture(t);
         foreach (RL.Texture2D t in sprites.Values) RL.Raylib.UnloadTexture(t);
         foreach (RL.RenderTexture2D t in images.Values) RL.Raylib.UnloadRenderTexture(t);
-        foreach (BareShader s in shaders.Values)
+        foreach (GpuShader s in shaders.Values)
         {
             if (s.Valid) RL.Raylib.UnloadShader(s.Handle);
         }

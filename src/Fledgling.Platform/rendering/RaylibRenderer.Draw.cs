@@ -115,18 +115,10 @@ public sealed unsafe partial class RaylibRenderer
 
     private void SetLight(GpuShader shader)
     {
-        SceneSettings settings = world.Settings;
-        Vector3 direction = settings.LightDirection;
-        Vector3 color = settings.LightColor;
-        if (world.Sun is { } sun)
-        {
-            direction = sun.Direction;
-            color = new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
-        }
-        direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        (Vector3 direction, Vector3 color) = world.MainLight();
         RL.Raylib.SetShaderValue(shader.Handle, shader.LightDir, RlSpace.ToRl(direction), RL.ShaderUniformDataType.Vec3);
         RL.Raylib.SetShaderValue(shader.Handle, shader.LightColor, color, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader.Handle, shader.Ambient, settings.Ambient, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(shader.Handle, shader.Ambient, world.Settings.Ambient, RL.ShaderUniformDataType.Vec3);
     }
 
     private void DrawLines()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.Rendering;
@@ -59,6 +60,22 @@ public sealed class RenderWorld : IEngineSystem
             }
             return null;
         }
+    }
+
+    /// <summary>
+    /// The light that lights the scene: the first enabled light, or else the scene settings' light. The direction
+    /// is normalised, in the game's frame (straight down when none is given); the colour is scaled by intensity.
+    /// </summary>
+    public (Vector3 Direction, Vector3 Color) MainLight()
+    {
+        Vector3 direction = Settings.LightDirection;
+        Vector3 color = Settings.LightColor;
+        if (Sun is { } sun)
+        {
+            direction = sun.Direction;
+            color = new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
+        }
+        return (direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : -Vector3.UnitY, color);
     }
 
     /// <summary>Grows whenever a static renderer is enabled or disabled (static batches are rebuilt).</summary>
