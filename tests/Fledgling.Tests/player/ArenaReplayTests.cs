@@ -17,7 +17,7 @@ public class ArenaReplayTests
     [Theory]
     [InlineData("arena-walk", 2.8, 3.2, 1.0, 1.2, -6.2, -5.8, "walking", true)]            // strafe right, then back left: sideways walks
     [InlineData("arena-run", 2.8, 3.2, 1.0, 1.2, 11.0, 13.0, "running", true)]             // a step right, then forward: forward runs
-    [InlineData("arena-gap", -0.5, 0.5, 3.4, 3.6, 18.6, 21.0, "idle", true)]               // up the ramp, jump and air-jump onto the far deck
+    [InlineData("arena-gap", -0.5, 0.5, 3.4, 3.6, 18.6, 21.0, "idle", true)]               // up the stairs, jump and air-jump onto the far deck
     [InlineData("arena-slide", -8.5, -7.5, 0.5, 0.7, 8.5, 12.0, "sliding,crouching", true)] // run, crouch, slide under the tunnel's roof
     [InlineData("arena-climb", 7.5, 8.5, 2.5, 4.2, 9.0, 9.4, "climbing", false)]           // walk into the climbable wall and keep going up
     [InlineData("arena-fall", 24.5, 25.5, 1.0, 1.2, 13.0, 20.0, "idle", true)]             // climb the 8 m ledge and walk off its far side
