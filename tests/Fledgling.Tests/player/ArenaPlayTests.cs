@@ -1,3 +1,4 @@
+using Fledgling.Platform.UI;
 using Fledgling.Player;
 
 namespace Fledgling.Tests.Player;
@@ -17,5 +18,17 @@ public class ArenaPlayTests
         Assert.Contains(falls, h => h > 7.5f && h < 8.5f);
         Assert.DoesNotContain(falls, h => h > 8.5f);
         Assert.Empty(arena.Log.Errors);
+    }
+
+    [Fact]
+    public void The_home_button_opens_the_menu()
+    {
+        using var arena = new ArenaRun("arena-walk");
+        arena.Step();
+        arena.Find("MenuLink/Menu").GetComponent<Button>()!.onClick.Invoke();
+        arena.Step();
+
+        Assert.Equal("MenuScreen", arena.Engine.Scenes.ActiveSceneName);
+        Assert.Empty(arena.Log.Problems);
     }
 }

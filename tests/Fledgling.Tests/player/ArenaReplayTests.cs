@@ -42,6 +42,20 @@ public class ArenaReplayTests
         Assert.Equal(grounded, Fields(player, nameof(Collisions)).GetProperty("isGrounded").GetBoolean());
     }
 
+    [Fact]
+    public void Turning_toward_the_dummy_lets_the_aim_assist_pull_the_rest_of_the_way()
+    {
+        // the mouse turns 20.4° left; the dummy's centre is 20.56° left of the spawn's view
+        using JsonDocument doc = Play("arena-aim");
+        JsonElement[] entities = doc.RootElement.GetProperty("entities").EnumerateArray().ToArray();
+        JsonElement player = entities.Single(e => e.GetProperty("path").GetString() == "Player");
+        JsonElement camera = entities.Single(e => e.GetProperty("path").GetString() == "Rig/Pivot/Camera");
+
+        double yaw = player.GetProperty("euler")[1].GetDouble();
+        Assert.InRange(yaw, 339.44, 339.59);
+        Assert.NotEqual(0.0, Fields(camera, "CameraLook").GetProperty("additionalRot")[1].GetDouble());
+    }
+
     private static JsonElement Fields(JsonElement entity, string type) =>
         entity.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 
