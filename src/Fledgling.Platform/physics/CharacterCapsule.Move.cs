@@ -51,17 +51,20 @@ public sealed partial class CharacterCapsule
         Vector3 pos = Transform.Position;
         if (displaced) Depenetrate(ref pos);
 
+        // A level walk projected on a ground normal carries rounding noise in its vertical part; read as a
+        // rise it would lift the capsule off the ground and stop it stepping up.
+        float vertical = MathF.Abs(displacement.Y) <= MinMove ? 0f : displacement.Y;
         bool touchedGround = false;
-        if (displacement.Y > 0f) MoveUp(ref pos, displacement.Y);
-        else touchedGround = MoveDown(ref pos, -displacement.Y);
+        if (vertical > 0f) MoveUp(ref pos, vertical);
+        else touchedGround = MoveDown(ref pos, -vertical);
 
         var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
         float horizontalLength = horizontal.Length();
-        bool onGround = touchedGround || (wasGrounded && displacement.Y <= 0f);
+        bool onGround = touchedGround || (wasGrounded && vertical <= 0f);
         if (horizontalLength > MinMove)
         {
             MoveSide(ref pos, horizontal, onGround);
-            if (onGround && displacement.Y <= 0f) SnapDown(ref pos, horizontalLength, horizontal / horizontalLength);
+            if (onGround && vertical <= 0f) SnapDown(ref pos, horizontalLength, horizontal / horizontalLength);
         }
 
         // Something moved into the capsule (a door, a body): the sweeps passed through it; push out now.

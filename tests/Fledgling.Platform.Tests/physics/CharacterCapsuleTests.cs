@@ -136,6 +136,22 @@ public sealed class CharacterCapsuleTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-7f)]     // a level walk projected on a ground normal with rounding noise in it
+    [InlineData(-1e-7f)]
+    public void Walking_level_with_rounding_noise_in_the_vertical_still_steps_up(float push)
+    {
+        using var run = PhysicsLevel.Start();
+        run.Floor();
+        run.Box("Step", new Vector3(6f, 0.15f, 0), new Vector3(8, 0.3f, 6)); // front face at x = 2
+        CharacterCapsule c = run.Capsule(new Vector3(0, Rest, 0), stepOffset: 0.45f);
+        Walk(run, c, 100, speed: 1.5f, push: push);
+
+        Assert.Equal(0.3f + Rest, c.Transform.Position.Y, 2);
+        Assert.True(c.isGrounded);
+    }
+
     [Fact]
     public void Walking_down_a_ramp_and_off_a_small_step_keeps_the_ground()
     {

@@ -1,0 +1,34 @@
+using Fledgling.Platform.Core;
+using Fledgling.Platform.Input;
+using InputSystem = Fledgling.Platform.Input.InputSystem;
+
+namespace Fledgling.Camera;
+
+/// <summary>
+/// Keeps the cursor captured for the modular player's mouse look. Escape frees it (the input system does
+/// that) and the look stops, so the player can point at the HUD's buttons; the next click captures it again
+/// and the look comes back. On a phone there is no cursor and the look always stays on.
+/// </summary>
+/// <remarks>On the camera beside <see cref="CameraLook"/>, and before it in the frame update.</remarks>
+[RunOrder(200)]
+public sealed class CursorCapture : Component
+{
+    private InputSystem input = null!;
+    private CameraLook? look;
+
+    public override void OnCreate() => input = Engine.GetSystem<InputSystem>();
+
+    public override void OnStart()
+    {
+        look = GetComponent<CameraLook>();
+        if (look == null) Log.Warning($"{Entity.Name} (CursorCapture): no CameraLook on the entity; the cursor is captured but nothing stops looking");
+    }
+
+    public override void OnUpdate()
+    {
+        input.LockMode = CursorLockMode.Locked;
+        bool captured = input.PhoneMode || input.EffectiveLockMode == CursorLockMode.Locked;
+        input.CursorVisible = !captured;
+        if (look != null) look.canRotateCamera = captured;
+    }
+}
