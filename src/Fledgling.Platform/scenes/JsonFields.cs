@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Fledgling.Platform.Scenes;
 
 /// <summary>Reads typed fields of content files, stopping with the JSON path of the bad value (<see cref="ContentException"/>).</summary>
-internal static class JsonFields
+public static class JsonFields
 {
     public static JsonElement Object(JsonElement e, string path) =>
         e.ValueKind == JsonValueKind.Object ? e : throw Bad(path, "expected an object");
@@ -30,6 +30,23 @@ internal static class JsonFields
         if (v.ValueKind != JsonValueKind.Number) throw Bad(path, "expected a number");
         double d = v.GetDouble();
         return double.IsFinite(d) ? (float)d : throw Bad(path, "number is not finite");
+    }
+
+    public static int Integer(JsonElement obj, string name, string path, int? fallback = null)
+    {
+        if (!Has(obj, name, out JsonElement v))
+            return fallback ?? throw Bad($"{path}.{name}", "missing");
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Bad($"{path}.{name}", "expected an integer");
+    }
+
+    /// <summary>An enum value by its exact name.</summary>
+    public static T Enum<T>(JsonElement obj, string name, string path, T fallback) where T : struct, System.Enum
+    {
+        if (!Has(obj, name, out JsonElement v)) return fallback;
+        // names only: a number in quotes would parse, and a renumbered enum would silently change its meaning
+        if (v.ValueKind == JsonValueKind.String && System.Array.IndexOf(System.Enum.GetNames<T>(), v.GetString()) >= 0)
+            return System.Enum.Parse<T>(v.GetString()!);
+        throw Bad($"{path}.{name}", $"expected one of {string.Join(", ", System.Enum.GetNames<T>())}");
     }
 
     public static bool Bool(JsonElement obj, string name, string path, bool fallback)

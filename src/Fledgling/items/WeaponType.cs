@@ -1,0 +1,8 @@
+namespace Fledgling.Items;
+
+public enum WeaponType
+{
+    fireArm = 0,
+    melee = 1,
+    throwable = 2,
+}
