@@ -41,19 +41,21 @@ public sealed class HeadlessRun : IDisposable
     public static HeadlessRun OnContent(string directory, float dt = 1f / 60f, IInputBackend? input = null) =>
         new(dt, input, directory);
 
-    /// <summary>The repository's content/ folder, found above the test binaries.</summary>
-    public static string RepositoryContent
+    /// <summary>The checkout's root folder (the one holding Fledgling.slnx), found above the test binaries.</summary>
+    public static string RepositoryRoot
     {
         get
         {
             for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
             {
-                string candidate = Path.Combine(dir, "content");
-                if (Directory.Exists(Path.Combine(candidate, "shaders"))) return candidate;
+                if (File.Exists(Path.Combine(dir, "Fledgling.slnx"))) return dir;
             }
-            throw new DirectoryNotFoundException("no content folder above the test binaries");
+            throw new DirectoryNotFoundException("the repository root (Fledgling.slnx) was not found above " + AppContext.BaseDirectory);
         }
     }
+
+    /// <summary>The checkout's content/ folder (not the copy built beside the test binaries).</summary>
+    public static string RepositoryContent => Path.Combine(RepositoryRoot, "content");
 
     public Engine Engine { get; }
 

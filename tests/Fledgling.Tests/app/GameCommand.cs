@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Fledgling.App;
 
 namespace Fledgling.Tests.App;
@@ -17,5 +18,20 @@ internal static class GameCommand
             Platform.Core.Log.EchoToConsole = false;   // the host turns it on for the terminal
             Directory.Delete(temp, recursive: true);
         }
+    }
+
+    /// <summary>Plays a committed replay (tests/replays/NAME.json) headless in a scene and returns the dumped end state.</summary>
+    public static JsonDocument PlayReplay(string scene, string replay)
+    {
+        string root = HeadlessRun.RepositoryRoot;
+        string dump = Path.Combine(Path.GetTempPath(), $"fledgling-{replay}-{Guid.NewGuid():N}.json");
+        int code = Run(
+            "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
+            "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
+            "--content", Path.Combine(root, "content"), "--dump-state", dump);
+        Assert.Equal(0, code);
+        JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        File.Delete(dump);
+        return doc;
     }
 }

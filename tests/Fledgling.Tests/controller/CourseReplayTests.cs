@@ -10,15 +10,6 @@ namespace Fledgling.Tests.Controller;
 /// </summary>
 public class CourseReplayTests
 {
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Fledgling.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("the repository root (Fledgling.slnx) was not found above " + AppContext.BaseDirectory);
-    }
-
     // x, y and z ranges of the end point (the capsule's centre stands 1.08 m above the floor it is on), and the yaw
     [Theory]
     [InlineData("Course", "course-walk", -0.5, 0.5, 3.9, 4.1, 12.5, 17.5, 90.0)]    // up the 20° ramp onto the deck, then a quarter turn
@@ -29,7 +20,7 @@ public class CourseReplayTests
     [InlineData("CoursePhone", "coursephone-touch", 3.8, 4.2, 2.0, 3.5, 3.5, 4.2, 35.2)]
     public void A_recorded_route_ends_where_it_should(string scene, string replay, double x0, double x1, double y0, double y1, double z0, double z1, double yaw)
     {
-        using JsonDocument doc = Play(scene, replay);
+        using JsonDocument doc = GameCommand.PlayReplay(scene, replay);
         JsonElement state = doc.RootElement;
         Assert.Equal(5.0, state.GetProperty("timeScale").GetDouble());
         Assert.DoesNotContain(state.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() is "error" or "exception");
@@ -45,7 +36,7 @@ public class CourseReplayTests
     public void Letting_go_of_crouch_inside_the_tunnel_keeps_the_player_crouched()
     {
         // crouch at the mouth, walk in, release Ctrl half way and walk on under the roof
-        using JsonDocument doc = Play("Course", "course-tunnel");
+        using JsonDocument doc = GameCommand.PlayReplay("Course", "course-tunnel");
         JsonElement player = doc.RootElement.GetProperty("entities").EnumerateArray().Single(e => e.GetProperty("path").GetString() == "Player");
         double[] p = player.GetProperty("position").EnumerateArray().Select(v => v.GetDouble()).ToArray();
         JsonElement capsule = player.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "CharacterCapsule");
@@ -60,10 +51,10 @@ public class CourseReplayTests
     public void The_home_button_goes_to_the_menu_or_says_it_is_missing_and_keeps_the_course_running()
     {
         // Escape frees the cursor, then the Home button is pressed.
-        using JsonDocument doc = Play("Course", "course-home");
+        using JsonDocument doc = GameCommand.PlayReplay("Course", "course-home");
         JsonElement state = doc.RootElement;
 
-        if (File.Exists(Path.Combine(RepoRoot(), "content", "scenes", "MenuScreen.scene.json")))
+        if (File.Exists(Path.Combine(HeadlessRun.RepositoryRoot, "content", "scenes", "MenuScreen.scene.json")))
         {
             Assert.Equal("MenuScreen", state.GetProperty("scene").GetString());
             Assert.Equal(1.0, state.GetProperty("timeScale").GetDouble());
@@ -73,19 +64,5 @@ public class CourseReplayTests
         Assert.Equal(5.0, state.GetProperty("timeScale").GetDouble());
         Assert.Contains(state.GetProperty("log").EnumerateArray(), l =>
             l.GetProperty("level").GetString() == "warning" && l.GetProperty("text").GetString()!.Contains("'MenuScreen' does not exist"));
-    }
-
-    private static JsonDocument Play(string scene, string replay)
-    {
-        string root = RepoRoot();
-        string dump = Path.Combine(Path.GetTempPath(), $"fledgling-{replay}-{Environment.ProcessId}.json");
-        int code = GameCommand.Run(
-            "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
-            "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
-            "--content", Path.Combine(root, "content"), "--dump-state", dump);
-        Assert.Equal(0, code);
-        JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
-        File.Delete(dump);
-        return doc;
     }
 }

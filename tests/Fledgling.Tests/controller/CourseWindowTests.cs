@@ -9,7 +9,7 @@ public class CourseWindowTests
     [WindowFact]
     public void The_phone_course_shows_its_stick_and_buttons_over_the_level()
     {
-        string root = CourseReplayTests.RepoRoot();
+        string root = HeadlessRun.RepositoryRoot;
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-coursephone-{Guid.NewGuid():N}.png");
         try
         {
@@ -41,7 +41,7 @@ public class CourseWindowTests
     [WindowFact]
     public void After_a_full_screen_toggle_the_picture_and_the_hud_fill_the_screen()
     {
-        string root = CourseReplayTests.RepoRoot();
+        string root = HeadlessRun.RepositoryRoot;
         string folder = Directory.CreateTempSubdirectory("fledgling-fullscreen-").FullName;
         string shot = Path.Combine(folder, "shot.png");
         string replay = Path.Combine(folder, "f11.json");

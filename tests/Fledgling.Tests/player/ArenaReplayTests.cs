@@ -24,7 +24,7 @@ public class ArenaReplayTests
     [InlineData("arena-respawn", -0.01, 0.01, 1.07, 1.09, -6.01, -5.99, "idle", true)]     // walk, Esc, click Respawn: back at the spawn point
     public void A_recorded_route_ends_where_it_should(string replay, double x0, double x1, double y0, double y1, double z0, double z1, string flags, bool grounded)
     {
-        using JsonDocument doc = Play(replay);
+        using JsonDocument doc = GameCommand.PlayReplay("Arena", replay);
         JsonElement state = doc.RootElement;
         Assert.Equal("Arena", state.GetProperty("scene").GetString());
         Assert.Equal(1.0, state.GetProperty("timeScale").GetDouble());
@@ -46,7 +46,7 @@ public class ArenaReplayTests
     public void Turning_toward_the_dummy_lets_the_aim_assist_pull_the_rest_of_the_way()
     {
         // the mouse turns 20.4° left; the dummy's centre is 20.56° left of the spawn's view
-        using JsonDocument doc = Play("arena-aim");
+        using JsonDocument doc = GameCommand.PlayReplay("Arena", "arena-aim");
         JsonElement[] entities = doc.RootElement.GetProperty("entities").EnumerateArray().ToArray();
         JsonElement player = entities.Single(e => e.GetProperty("path").GetString() == "Player");
         JsonElement camera = entities.Single(e => e.GetProperty("path").GetString() == "Rig/Pivot/Camera");
@@ -58,18 +58,4 @@ public class ArenaReplayTests
 
     private static JsonElement Fields(JsonElement entity, string type) =>
         entity.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
-
-    private static JsonDocument Play(string replay)
-    {
-        string root = CourseReplayTests.RepoRoot();
-        string dump = Path.Combine(Path.GetTempPath(), $"fledgling-{replay}-{Environment.ProcessId}.json");
-        int code = GameCommand.Run(
-            "--scene", "Arena", "--headless", "--fixed-dt", "0.0166667",
-            "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
-            "--content", Path.Combine(root, "content"), "--dump-state", dump);
-        Assert.Equal(0, code);
-        JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
-        File.Delete(dump);
-        return doc;
-    }
 }

@@ -19,7 +19,7 @@ internal sealed class ArenaRun : IDisposable
         var options = new HostOptions
         {
             Headless = true, Scene = "Arena", FixedDt = 0.0166667f,
-            Replay = Path.Combine(CourseReplayTests.RepoRoot(), "tests", "replays", replay + ".json"),
+            Replay = Path.Combine(HeadlessRun.RepositoryRoot, "tests", "replays", replay + ".json"),
         };
         EngineSetup.Install(Engine, options, windowed: false);
         Dt = options.FixedDt.Value;

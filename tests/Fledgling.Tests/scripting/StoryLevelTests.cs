@@ -121,7 +121,7 @@ public sealed class StoryLevelTests
     public void The_command_line_replay_dumps_the_end_state_and_the_same_log()
     {
         string dump = Path.Combine(Path.GetTempPath(), $"fledgling-story-{Guid.NewGuid():N}.json");
-        string replay = Path.Combine(StoryPlaythrough.RepositoryRoot(), "tests", "replays", Replay);
+        string replay = Path.Combine(HeadlessRun.RepositoryRoot, "tests", "replays", Replay);
         try
         {
             int rc = GameCommand.Run("--scene", "Story", "--headless", "--replay", replay, "--dump-state", dump);

@@ -21,7 +21,7 @@ internal sealed class StoryPlaythrough : IDisposable
         ContentTypes.Register(typeof(Program).Assembly);
         run = HeadlessRun.OnRepositoryContent();
         Engine.Scenes.Source = new SceneFileSource(Engine);
-        var options = new HostOptions { Headless = true, Scene = "Story", Replay = Path.Combine(RepositoryRoot(), "tests", "replays", replayName) };
+        var options = new HostOptions { Headless = true, Scene = "Story", Replay = Path.Combine(HeadlessRun.RepositoryRoot, "tests", "replays", replayName) };
         EngineSetup.Install(Engine, options, windowed: false);
         Dt = options.FixedDt ?? 1f / 60f;
         if (!Engine.Scenes.LoadNow("Story")) throw new InvalidOperationException("the Story scene did not load");
@@ -78,15 +78,6 @@ internal sealed class StoryPlaythrough : IDisposable
 
     private static string PathOf(Entity e) => e.Parent == null ? e.Name : PathOf(e.Parent) + "/" + e.Name;
 
-
-    public static string RepositoryRoot()
-    {
-        for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
-        {
-            if (File.Exists(Path.Combine(dir, "Fledgling.slnx"))) return dir;
-        }
-        throw new DirectoryNotFoundException("repository root (Fledgling.slnx) not found above " + AppContext.BaseDirectory);
-    }
 
     public void Dispose() => run.Dispose();
 }
