@@ -99,24 +99,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void UpdateKinematicMembership(RigidBody rb, bool leaving = false)
-    {
-        bool member = rb.appliedKinematic && !leaving;
-        if (member && rb.kinematicIndex < 0)
-        {
-            rb.kinematicIndex = kinematicBodies.Count;
-            kinematicBodies.Add(rb);
-        }
-        else if (!member && rb.kinematicIndex >= 0)
-        {
-            int last = kinematicBodies.Count - 1;
-            RigidBody moved = kinematicBodies[last];
-            kinematicBodies[rb.kinematicIndex] = moved;
-            moved.kinematicIndex = rb.kinematicIndex;
-            kinematicBodies.RemoveAt(last);
-            rb.kinematicIndex = -1;
-        }
-    }
+    private void UpdateKinematicMembership(RigidBody rb, bool leaving = false) =>
+        IndexedMembers.Set(kinematicBodies, rb, rb.appliedKinematic && !leaving, static b => b.kinematicIndex, static (b, i) => b.kinematicIndex = i);
 
     private void AddOwnBodyCollider(Collider c)
     {

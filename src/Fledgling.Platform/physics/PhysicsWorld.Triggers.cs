@@ -20,24 +20,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger volumes in the world.</summary>
     public int TriggerCount => triggers.Count;
 
-    private void UpdateTriggerMembership(Collider c, bool leaving = false)
-    {
-        bool member = c.IsTrigger && !leaving;
-        if (member && c.triggerIndex < 0)
-        {
-            c.triggerIndex = triggers.Count;
-            triggers.Add(c);
-        }
-        else if (!member && c.triggerIndex >= 0)
-        {
-            int last = triggers.Count - 1;
-            Collider moved = triggers[last];
-            triggers[c.triggerIndex] = moved;
-            moved.triggerIndex = c.triggerIndex;
-            triggers.RemoveAt(last);
-            c.triggerIndex = -1;
-        }
-    }
+    private void UpdateTriggerMembership(Collider c, bool leaving = false) =>
+        IndexedMembers.Set(triggers, c, c.IsTrigger && !leaving, static t => t.triggerIndex, static (t, i) => t.triggerIndex = i);
 
     /// <summary>
     /// Finds which colliders overlap each trigger now, compares with the previous step and tells both sides
