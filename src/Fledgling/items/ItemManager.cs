@@ -23,6 +23,7 @@ public sealed class ItemManager : Component
     public AimAssist? aimAssist;
     public FieldOfView? fieldOfView;
     public CameraLook? cameraLook;
+    public FirstPersonItemHeadbob? firstPersonItemHeadbob;
     public CameraRayCast? cameraRayCast;
     public InputManager? inputManager;
     public UIManager? UIReference;
@@ -71,6 +72,7 @@ public sealed class ItemManager : Component
         // before the first frame; until then look above: the rig sits below the main camera
         cameraEntity ??= FindCameraAbove();
         TakeCameraParts(cameraEntity);
+        firstPersonItemHeadbob = Transform.Parent?.Entity.GetComponent<FirstPersonItemHeadbob>();
         inputManager = playerController?.inputManager;
     }
 
