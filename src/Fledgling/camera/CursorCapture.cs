@@ -7,7 +7,9 @@ namespace Fledgling.Camera;
 /// <summary>
 /// Keeps the cursor captured for the modular player's mouse look. Escape frees it (the input system does
 /// that) and the look stops, so the player can point at the HUD's buttons; the next click captures it again
-/// and the look comes back. On a phone there is no cursor and the look always stays on.
+/// and the look comes back. While <see cref="freeCursor"/> is set (a panel that needs the pointer, such as the
+/// inventory, is open) the cursor stays free and the look stays off, whatever is clicked. On a phone there is
+/// no cursor and the look stays on unless a panel is open.
 /// </summary>
 /// <remarks>On the camera beside <see cref="CameraLook"/>, and before it in the frame update.</remarks>
 [RunOrder(200)]
@@ -15,6 +17,9 @@ public sealed class CursorCapture : Component
 {
     private InputSystem input = null!;
     private CameraLook? look;
+
+    /// <summary>Set while a panel that needs the pointer is open: the cursor is freed and the camera does not turn.</summary>
+    public bool freeCursor;
 
     public override void OnCreate() => input = Engine.GetSystem<InputSystem>();
 
@@ -26,9 +31,10 @@ public sealed class CursorCapture : Component
 
     public override void OnUpdate()
     {
-        input.LockMode = CursorLockMode.Locked;
+        input.LockMode = freeCursor ? CursorLockMode.None : CursorLockMode.Locked;
         bool captured = input.PhoneMode || input.EffectiveLockMode == CursorLockMode.Locked;
         input.CursorVisible = !captured;
-        if (look != null) look.canRotateCamera = captured;
+        // the one writer of the look switch while it is here: panels tell it through freeCursor
+        if (look != null) look.canRotateCamera = captured && !freeCursor;
     }
 }

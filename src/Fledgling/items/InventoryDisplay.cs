@@ -27,6 +27,7 @@ public sealed class InventoryDisplay : Component
     public readonly Dictionary<InventorySlot, Entity> itemsDisplayed = new(ReferenceEqualityComparer.Instance);
 
     private CameraLook? _cameraLook;
+    private CursorCapture? cursorCapture;
     private InputManager? _inputManager;
     private Action? onToggle;
     private bool cannotBuild;
@@ -53,6 +54,7 @@ public sealed class InventoryDisplay : Component
         if (_inputManager != null) _inputManager.toggleInventoryUI.AddListener(onToggle);
         else Log.Warning($"{Entity.Name} (InventoryDisplay): no InputManager on an entity tagged \"InputManager\"; the panel cannot be opened");
         _cameraLook = cameraEntity?.GetComponent<CameraLook>();
+        cursorCapture = cameraEntity?.GetComponent<CursorCapture>();
     }
 
     public override void OnUpdate() => UpdateDisplay();
@@ -86,11 +88,15 @@ public sealed class InventoryDisplay : Component
         }
     }
 
-    /// <summary>Opens a closed panel or closes an open one; the camera turns only while it is closed.</summary>
+    /// <summary>
+    /// Opens a closed panel or closes an open one; the camera turns only while it is closed. With the desktop's
+    /// cursor capture on the camera, the open panel also frees the cursor so its slots can be clicked.
+    /// </summary>
     public void EnableDisplayUI()
     {
         if (Entity.Exists(displayParent)) displayParent!.SetActive(!displayParent.ActiveSelf);
         if (Component.Exists(_cameraLook)) _cameraLook!.canRotateCamera = !_cameraLook.canRotateCamera;
+        if (Component.Exists(cursorCapture)) cursorCapture!.freeCursor = Entity.Exists(displayParent) && displayParent!.ActiveSelf;
     }
 
     private void BuildButton(InventorySlot slot)
