@@ -179,6 +179,8 @@ internal static partial class FieldCodecs
         if (value.ValueKind != JsonValueKind.Number) throw Wrong(path, type, value);
         double d = value.GetDouble();
         if (!double.IsFinite(d)) throw new ContentException(path, "number is not finite");
+        // checked before the cast to float: 1e39 would otherwise become infinity without a word
+        if (type == typeof(float) && Math.Abs(d) > float.MaxValue) throw new ContentException(path, "number is beyond the range of a 32-bit float");
         return d;
     }
 

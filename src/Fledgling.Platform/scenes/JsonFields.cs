@@ -29,7 +29,9 @@ public static class JsonFields
     {
         if (v.ValueKind != JsonValueKind.Number) throw Bad(path, "expected a number");
         double d = v.GetDouble();
-        return double.IsFinite(d) ? (float)d : throw Bad(path, "number is not finite");
+        if (!double.IsFinite(d)) throw Bad(path, "number is not finite");
+        // checked before the cast: 1e39 would otherwise become infinity without a word
+        return Math.Abs(d) <= float.MaxValue ? (float)d : throw Bad(path, "number is beyond the range of a 32-bit float");
     }
 
     public static int Integer(JsonElement obj, string name, string path, int? fallback = null)

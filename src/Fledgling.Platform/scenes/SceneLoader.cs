@@ -201,7 +201,7 @@ public static class SceneLoader
             if (json.TryGetProperty("scale", out JsonElement scale))
             {
                 entity.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
-                    ? new Vector3((float)scale.GetDouble())
+                    ? new Vector3((float)binder.Convert(typeof(float), scale, $"{path}.scale")!)
                     : (Vector3)binder.Convert(typeof(Vector3), scale, $"{path}.scale")!;
             }
             if (json.TryGetProperty("survivesSceneLoads", out JsonElement keep)) entity.SurvivesSceneLoads = (bool)binder.Convert(typeof(bool), keep, $"{path}.survivesSceneLoads")!;

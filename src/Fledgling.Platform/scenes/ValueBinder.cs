@@ -19,8 +19,10 @@ internal sealed class ValueBinder(LoadContext context)
         if (value.ValueKind == JsonValueKind.Null)
         {
             if (type == typeof(JsonElement)) return default(JsonElement);
-            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw new ContentException(path, $"null is not {Describe(type)}");
-            return null;
+            // null means "none" only where none is a value: an asset, a reference, a constant. Text, lists and
+            // callback lists are used without a check, so a null there would throw every frame
+            if (Nullable.GetUnderlyingType(type) != null || type == typeof(object) || typeof(IAsset).IsAssignableFrom(type) || IsReference(type)) return null;
+            throw new ContentException(path, $"null is not {Describe(type)}");
         }
         FieldCodec codec = FieldCodecs.For(type) ?? throw new ContentException(path, FieldCodecs.NoCodec(type));
         return codec.Read(this, value, path);

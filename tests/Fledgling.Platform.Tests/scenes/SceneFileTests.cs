@@ -52,6 +52,11 @@ public class SceneFileTests
     [InlineData("""{ "type": "Settings", "target": "Missing/Thing" }""", "$.entities[0].components[0].target", "no entity at 'Missing/Thing'")]
     [InlineData("""{ "type": "Settings", "onFire": [ { "target": "A:Settings", "method": "Nope" } ] }""", "$.entities[0].components[0].onFire[0].method", "no public method 'Nope'")]
     [InlineData("""{ "type": "String" }""", "$.entities[0].components[0].type", "unknown component type 'String'")]
+    [InlineData("""{ "type": "Settings", "title": null }""", "$.entities[0].components[0].title", "null is not text")]
+    [InlineData("""{ "type": "Settings", "steps": null }""", "$.entities[0].components[0].steps", "null is not")]
+    [InlineData("""{ "type": "Settings", "onFire": null }""", "$.entities[0].components[0].onFire", "expected an array of listeners")]
+    [InlineData("""{ "type": "Settings", "speed": 1e39 }""", "$.entities[0].components[0].speed", "beyond the range of a 32-bit float")]
+    [InlineData("""{ "type": "Settings", "offset": [0, -1e39, 0] }""", "$.entities[0].components[0].offset[1]", "beyond the range of a 32-bit float")]
     public void A_broken_file_names_file_and_path_and_loads_nothing(string component, string path, string reason)
     {
         using var content = new HeadlessRun();
