@@ -74,7 +74,8 @@ public sealed class Preferences
                 if (value != null) values[key] = value.DeepClone();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        // a key given twice surfaces as an ArgumentException while the object is read
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or ArgumentException)
         {
             values.Clear();
             string bad = file + ".bad";

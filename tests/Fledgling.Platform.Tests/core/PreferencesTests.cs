@@ -21,17 +21,20 @@ public class PreferencesTests
         Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
     }
 
-    [Fact]
-    public void A_corrupt_file_is_kept_aside_and_defaults_are_used()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""{ "music": 1, "music": 2 }""")]
+    [InlineData("[1, 2]")]
+    public void A_corrupt_file_is_kept_aside_and_defaults_are_used(string text)
     {
         using var log = new CapturedLog();
         using var dir = new HeadlessRun();
-        string path = dir.Write("prefs.json", "{ not json");
+        string path = dir.Write("prefs.json", text);
 
         var prefs = new Preferences(path);
 
         Assert.False(prefs.HasKey("music"));
-        Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
+        Assert.Equal(text, File.ReadAllText(path + ".bad"));
         Assert.Single(log.Of(LogLevel.Warning));
         prefs.SetInt("music", 2);
         Assert.Equal(2, new Preferences(path).GetInt("music"));
