@@ -79,7 +79,7 @@ public sealed class Resources
     {
         ContentKind? kind = ContentKinds.Find(key);
         if (kind == null) return new Entry(null, null, [new ContentProblem(key, "$", "no content kind reads files like this")]);
-        if (!File.Exists(full)) return new Entry(null, kind, [new ContentProblem(key, "$", "file not found")]);
+        if (Content.FindFile(key, out string missing) == null) return new Entry(null, kind, [new ContentProblem(key, "$", missing)]);
         var file = new AssetFile(this, key, full);
         IAsset? asset = null;
         try

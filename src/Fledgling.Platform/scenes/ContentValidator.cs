@@ -18,8 +18,7 @@ public static class ContentValidator
             problems.Add(new ContentProblem(content.Directory, "$", "content folder not found"));
             return problems;
         }
-        var files = Directory.GetFiles(content.Directory, "*", SearchOption.AllDirectories).Select(content.Relative).ToList();
-        files.Sort(StringComparer.Ordinal);
+        List<string> files = content.ListFiles();
         var resources = new Resources(content);
         foreach (string file in files) problems.AddRange(Check(resources, file));
         return problems;
@@ -46,7 +45,8 @@ public static class ContentValidator
     {
         try
         {
-            using var _ = JsonDocument.Parse(File.ReadAllText(content.Resolve(file)!), SceneLoader.JsonOptions);
+            if (content.FindFile(file, out string reason) is not { } full) return [new ContentProblem(file, "$", reason)];
+            using var _ = JsonDocument.Parse(File.ReadAllText(full), SceneLoader.JsonOptions);
             return [];
         }
         catch (JsonException e)

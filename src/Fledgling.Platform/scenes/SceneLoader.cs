@@ -100,15 +100,10 @@ public static class SceneLoader
     internal static bool TryParse(ContentRoot content, string contentPath, LoadContext context, out JsonDocument? doc)
     {
         doc = null;
-        string? full = content.Resolve(contentPath);
+        string? full = content.FindFile(contentPath, out string reason);
         if (full == null)
         {
-            context.Problem("$", "the path is not inside the content folder");
-            return false;
-        }
-        if (!File.Exists(full))
-        {
-            context.Problem("$", "file not found");
+            context.Problem("$", reason);
             return false;
         }
         try

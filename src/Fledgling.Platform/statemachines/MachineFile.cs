@@ -42,11 +42,10 @@ public static class MachineFile
     public static List<ContentProblem> ValidateAll(ContentRoot content)
     {
         var result = new List<ContentProblem>();
-        string folder = Path.Combine(content.Directory, Folder);
-        if (!Directory.Exists(folder)) return result;
-        string[] files = Directory.GetFiles(folder, "*" + Extension, SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (string file in files) result.AddRange(Validate(content, content.Relative(file)));
+        foreach (string file in content.ListFiles(Folder))
+        {
+            if (file.EndsWith(Extension, StringComparison.Ordinal)) result.AddRange(Validate(content, file));
+        }
         return result;
     }
 
@@ -75,15 +74,10 @@ public static class MachineFile
     private static void ReadInto(StateMachine machine, LoadContext context, bool resolveReferences)
     {
         string path = context.File;
-        string? full = context.Resources.Content.Resolve(path);
+        string? full = context.Resources.Content.FindFile(path, out string reason);
         if (full == null)
         {
-            context.Problem("$", "not a path inside the content folder");
-            return;
-        }
-        if (!File.Exists(full))
-        {
-            context.Problem("$", "file not found");
+            context.Problem("$", reason);
             return;
         }
         string text;

@@ -48,10 +48,10 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     /// <summary>A designer's font file (content path) with the CJK font behind it for what it lacks; null when the file cannot be used.</summary>
     public static FontLibrary? CreateFor(ContentRoot content, string contentPath)
     {
-        string? full = content.Resolve(contentPath);
-        if (full == null || !File.Exists(full))
+        string? full = content.FindFile(contentPath, out string reason);
+        if (full == null)
         {
-            Log.Warning($"font '{contentPath}' not found in content; the UI font is used");
+            Log.Warning($"font '{contentPath}': {reason}; the UI font is used");
             return null;
         }
         byte[]? data = Read(full);
