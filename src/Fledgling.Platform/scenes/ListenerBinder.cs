@@ -80,12 +80,23 @@ internal static class ListenerBinder
         return new SceneListener(entity, component, method, v => Call(info, component, [v]), null);
     }
 
+    /// <summary>
+    /// Whether content may call a method: a public instance method that is not generic, not one of the
+    /// engine's lifecycle hooks (a button must not run OnDestroy) and not a member every object has.
+    /// </summary>
+    internal static bool IsTarget(MethodInfo m)
+    {
+        if (m.IsGenericMethodDefinition || m.IsStatic || !m.IsPublic) return false;
+        Type? declared = m.GetBaseDefinition().DeclaringType;
+        return declared != typeof(object) && !(declared == typeof(Component) && m.IsVirtual);
+    }
+
     private static MethodInfo FindMethod(Type type, string name, bool hasArgument, Type? dynamicArgument, string path)
     {
         MethodInfo? noArgs = null, oneArg = null;
         foreach (MethodInfo m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            if (m.Name != name || !IsTarget(m)) continue;
             int n = m.GetParameters().Length;
             if (n == 0) noArgs = m;
             else if (n == 1 && IsConstantType(m.GetParameters()[0].ParameterType)) oneArg = m;

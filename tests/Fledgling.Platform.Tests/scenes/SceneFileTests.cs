@@ -52,6 +52,8 @@ public class SceneFileTests
     [InlineData("""{ "type": "Settings", "target": "Missing/Thing" }""", "$.entities[0].components[0].target", "no entity at 'Missing/Thing'")]
     [InlineData("""{ "type": "Settings", "onFire": [ { "target": "A:Settings", "method": "Nope" } ] }""", "$.entities[0].components[0].onFire[0].method", "no public method 'Nope'")]
     [InlineData("""{ "type": "String" }""", "$.entities[0].components[0].type", "unknown component type 'String'")]
+    [InlineData("""{ "type": "Settings", "onFire": [ { "target": "A:Settings", "method": "OnDestroy" } ] }""", "$.entities[0].components[0].onFire[0].method", "no public method 'OnDestroy'")]
+    [InlineData("""{ "type": "Settings", "onFire": [ { "target": "A:Settings", "method": "GetHashCode" } ] }""", "$.entities[0].components[0].onFire[0].method", "no public method 'GetHashCode'")]
     [InlineData("""{ "type": "Settings", "title": null }""", "$.entities[0].components[0].title", "null is not text")]
     [InlineData("""{ "type": "Settings", "steps": null }""", "$.entities[0].components[0].steps", "null is not")]
     [InlineData("""{ "type": "Settings", "onFire": null }""", "$.entities[0].components[0].onFire", "expected an array of listeners")]

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Scenes;
 
 namespace Fledgling.Platform.StateMachines.Steps;
 
@@ -32,7 +33,7 @@ public sealed class CallMethod : StateAction
         bool named = false, noParameters = false;
         foreach (MethodInfo m in target.ComponentType.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (m.Name != method || m.IsGenericMethodDefinition) continue;
+            if (m.Name != method || !ListenerBinder.IsTarget(m)) continue;
             named = true;
             noParameters |= m.GetParameters().Length == 0;
         }
@@ -76,7 +77,7 @@ public sealed class CallMethod : StateAction
         converted = null;
         foreach (MethodInfo m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (m.Name != method || m.IsGenericMethodDefinition) continue;
+            if (m.Name != method || !ListenerBinder.IsTarget(m)) continue;
             ParameterInfo[] parameters = m.GetParameters();
             if (argument == null && parameters.Length == 0) { info = m; return true; }
             if (argument != null && parameters.Length == 1 && TryConvert(argument, parameters[0].ParameterType, out converted)) { info = m; return true; }
