@@ -11,6 +11,10 @@ namespace Fledgling.Platform.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
+    /// <summary>Most particles one emitter keeps alive; bursts beyond it are cut short (said once).</summary>
+    public const int MaxParticles = 10_000;
+
+    /// <summary>Particles per burst, 0 to <see cref="MaxParticles"/>.</summary>
     public int burstCount = 16;
     public float lifetime = 0.5f;
     public float speed = 2f;
@@ -33,6 +37,7 @@ public sealed class ParticleEmitter : Component
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float untilRepeat = -1f;
+    private bool reportedCap;
 
     internal struct Particle
     {
@@ -53,12 +58,19 @@ public sealed class ParticleEmitter : Component
     {
         untilRepeat = repeatSeconds;
         if (burstCount <= 0 || lifetime <= 0f) return;
-        if (particles.Length < count + burstCount) Array.Resize(ref particles, count + burstCount);
+        // a designer's huge burst, or quick repeats of long-lived particles, must not allocate without bound
+        int burst = Math.Min(burstCount, MaxParticles - count);
+        if (burst < burstCount && !reportedCap)
+        {
+            reportedCap = true;
+            Log.Error($"{Entity.Name} (ParticleEmitter): more than {MaxParticles} particles alive (burstCount {burstCount}); bursts are cut short");
+        }
+        if (particles.Length < count + burst) Array.Resize(ref particles, count + burst);
         Random random = Engine.Random;
         Vector3 origin = Transform.Position;
         Quaternion rotation = Transform.Rotation;
         float cosMax = MathF.Cos(Math.Clamp(spreadAngle, 0f, 180f) * VectorMath.Deg2Rad);
-        for (int i = 0; i < burstCount; i++)
+        for (int i = 0; i < burst; i++)
         {
             // uniform direction in the cone around local forward
             float cos = 1f - (float)random.NextDouble() * (1f - cosMax);

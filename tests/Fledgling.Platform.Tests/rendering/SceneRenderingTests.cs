@@ -181,6 +181,23 @@ public class SceneRenderingTests
     }
 
     [Fact]
+    public void Particles_alive_at_once_are_capped_with_one_error()
+    {
+        using var log = new CapturedLog();
+        using var f = RenderScene.Start();
+        ParticleEmitter emitter = f.Scene.CreateEntity("Storm").AddComponent<ParticleEmitter>();
+        emitter.burstCount = 2_000_000_000;
+        emitter.lifetime = 100f;
+        f.Step();
+
+        emitter.Play();
+        emitter.Play();
+
+        Assert.Equal(ParticleEmitter.MaxParticles, emitter.ParticleCount);
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_texture_scroller_moves_only_its_own_renderer_by_speed_times_game_time()
     {
         using var f = RenderScene.Start();
