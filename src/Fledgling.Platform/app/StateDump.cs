@@ -31,6 +31,9 @@ public static class StateDump
         foreach (Entity e in entities) WriteEntity(w, e);
         w.WriteEndArray();
         w.WriteNumber("logDropped", droppedLines);
+        // faults logged once each; repeats only counted
+        w.WriteNumber("faults", engine.Faults.Distinct);
+        w.WriteNumber("faultRepeats", engine.Faults.Repeats);
         w.WriteStartArray("log");
         foreach (LoggedLine line in log)
         {

@@ -21,6 +21,9 @@ public sealed class Engine : IDisposable
 
     public GameTime Time { get; } = new();
 
+    /// <summary>What components have thrown, each distinct fault logged once.</summary>
+    public ComponentFaults Faults { get; } = new();
+
     public Scene Scene { get; }
 
     public SceneManager Scenes { get; }

@@ -6,6 +6,8 @@ public sealed partial class Scene
 {
     internal enum Hook { Create, Enable, Start, Update, LateUpdate, PhysicsStep, Disable, Destroy }
 
+    private static readonly string[] hookNames = Enum.GetNames<Hook>();
+
     [Flags]
     private enum HookMask { None = 0, Update = 1, LateUpdate = 2, PhysicsStep = 4 }
 
@@ -116,7 +118,7 @@ public sealed partial class Scene
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{c.Entity.Name} ({c.GetType().Name}) {hook}");
+            Fault(c, hookNames[(int)hook], e);
         }
     }
 
@@ -129,8 +131,14 @@ public sealed partial class Scene
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{c.Entity.Name} ({c.GetType().Name}) {what}");
+            Fault(c, what, e);
         }
+    }
+
+    // a fault is logged the first time; its repeats (a throw every frame) are counted without a new line
+    private void Fault(Component c, string where, Exception e)
+    {
+        if (Engine.Faults.Report(c, where, e, Engine.Time.FrameCount)) Log.Exception(e, $"{c.Entity.Name} ({c.GetType().Name}) {where}");
     }
 
     private static HookMask MaskOf(Type type)

@@ -8,6 +8,8 @@ public static class RenderSetup
     public static void Install(Engine engine, bool windowed)
     {
         engine.GetSystem<RenderWorld>();
-        if (windowed) engine.Renderer = new RaylibRenderer(engine);
+        if (!windowed) return;
+        engine.Renderer = new RaylibRenderer(engine);
+        engine.GetSystem<FaultBadge>();
     }
 }

@@ -112,10 +112,12 @@ public class LifecycleTests
         using var run = new HeadlessRun();
         run.Spawn("Bad").AddComponent<Thrower>();
         var good = run.Spawn("Good").AddComponent<Probe>();
-        run.Step();
-        run.Step();
-        Assert.Equal(2, good.updates);
-        Assert.Contains(run.Log.Of(LogLevel.Exception), t => t.Contains("Bad (Thrower)") && t.Contains("boom"));
+        run.Step(100);
+        Assert.Equal(100, good.updates);
+        // one line however often it throws; the repeats are counted and the badge says so
+        Assert.Contains("Bad (Thrower) Update", Assert.Single(run.Log.Of(LogLevel.Exception)));
+        Assert.Equal((1, 99L), (run.Engine.Faults.Distinct, run.Engine.Faults.Repeats));
+        Assert.StartsWith("! 1 个错误 · 1 error:", new Fledgling.Platform.Rendering.FaultBadge(run.Engine).Text);
     }
 
     [Fact]
