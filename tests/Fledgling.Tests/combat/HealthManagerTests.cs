@@ -1,7 +1,7 @@
 using Fledgling.Combat;
 using Fledgling.Platform.Core;
 
-namespace Fledgling.Tests.Player;
+namespace Fledgling.Tests.Combat;
 
 public class HealthManagerTests
 {
