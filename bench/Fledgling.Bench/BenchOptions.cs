@@ -11,7 +11,8 @@ public sealed class BenchOptions
           --levels           every scene headless: while its committed replays play, idle when it has none
           --window           the same in a window (under xvfb-run), each level also against a bare Raylib
                              loop that draws the captured frame
-          --render           the sandbox plus 200 primitives, dynamic and static, against a bare Raylib loop (window)
+          --render           the sandbox plus 200 primitives, dynamic and static, against a bare Raylib loop, and
+                             the Lab with its motion blur on and off (window)
           --startup          start-up to the first frame in a child process: the game headless and windowed,
                              and an empty Raylib window
           --tiering          start-up and first-play frame maxima under each JIT setting (child processes)

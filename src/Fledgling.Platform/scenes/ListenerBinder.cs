@@ -6,10 +6,12 @@ namespace Fledgling.Platform.Scenes;
 
 /// <summary>
 /// Binds scene-configured listeners: { "target": "Path:Type", "method": "Name", "argument": value }.
-/// A target without a type and the method "SetActive" is the built-in "set entity active".
+/// A target without a type and the method "SetActive" is the built-in "set entity active"; a component target
+/// and the method "SetEnabled" (unless the component has its own) is the built-in "switch component on or off".
 /// </summary>
 internal static class ListenerBinder
 {
+    private const string SetEnabled = "SetEnabled";
     private static readonly HashSet<string> keys = ["target", "method", "argument"];
 
     public static void Bind(LoadContext context, CallbackList list, Type listType, JsonElement value, string jsonPath)
@@ -65,6 +67,13 @@ internal static class ListenerBinder
 
         Type type = ContentTypes.Find(typeof(Component), typeName) ?? throw new ContentException($"{path}.target", $"unknown component type '{typeName}'");
         Component component = entity.GetComponent(type) ?? throw new ContentException($"{path}.target", $"'{entityPath}' has no {typeName}");
+        if (method == SetEnabled && type.GetMethod(SetEnabled, BindingFlags.Public | BindingFlags.Instance) == null)
+        {
+            if (!hasArgument || argument.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new ContentException($"{path}.argument", "SetEnabled needs true or false");
+            bool enabled = argument.GetBoolean();
+            return new SceneListener(entity, component, method, _ => component.Enabled = enabled, enabled);
+        }
         MethodInfo info = FindMethod(type, method, hasArgument, dynamicArgument, path);
         ParameterInfo[] parameters = info.GetParameters();
         if (parameters.Length == 0)

@@ -109,6 +109,13 @@ public sealed class Dithering : Component, IPostEffect
         _lastScreenY = -1;
     }
 
+    /// <summary>Switches the mode and rebuilds the material for it (a target for the scene's buttons).</summary>
+    public void SetShaderType(Type type)
+    {
+        ShaderType = type;
+        Repaint();
+    }
+
     public override void OnEnable()
     {
         _material = null;

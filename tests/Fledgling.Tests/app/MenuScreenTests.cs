@@ -23,6 +23,7 @@ public class MenuScreenTests
     [InlineData("Menu/Panel/Story", "Story")]
     [InlineData("Menu/Panel/Effects", "effects")]
     [InlineData("Menu/Panel/Arena", "Arena")]
+    [InlineData("Menu/Panel/Lab", "Lab")]
     public void Each_menu_button_opens_its_level(string button, string scene)
     {
         using HeadlessRun run = Load("MenuScreen");

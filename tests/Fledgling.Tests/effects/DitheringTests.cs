@@ -151,20 +151,6 @@ public sealed class DitheringTests : IDisposable
         Assert.Equal((source, screen, (Material?)null), pipeline.Blits[^1]);
     }
 
-    /// <summary>Records blits instead of drawing them.</summary>
-    private sealed class RecordingPipeline : IImagePipeline, IDisposable
-    {
-        public RecordingPipeline() => Graphics.Pipeline = this;
-
-        public List<(Texture Source, RenderImage Destination, Material? Material)> Blits { get; } = new();
-
-        public void Blit(Texture source, RenderImage destination, Material? material) => Blits.Add((source, destination, material));
-
-        public void Release(RenderImage image) { }
-
-        public void Dispose() => Graphics.Pipeline = null;
-    }
-
     [Theory]
     [InlineData(Dithering.Type.Collored, true)]
     [InlineData(Dithering.Type.Grayscale, false)] // its shader is not assigned
