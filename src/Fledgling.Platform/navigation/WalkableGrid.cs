@@ -78,14 +78,14 @@ public sealed class WalkableGrid
 
     /// <summary>
     /// The walkable cell nearest the point (its own cell when that is walkable and near its floor) within
-    /// <see cref="NavigationSettings.SnapDistance"/> across and an agent's height up or down; -1 when none is.
+    /// <see cref="NavigationSettings.SnapDistance"/> across, whose floor lies at most an agent's height below
+    /// the point and a step above it; -1 when none does.
     /// </summary>
     public int NearestWalkable(Vector3 point)
     {
         float reach = Settings.SnapDistance;
-        float vertical = Settings.AgentHeight;
         int own = CellAt(point);
-        if (own >= 0 && IsWalkable(own) && MathF.Abs(point.Y - heights[own]) <= vertical) return own;
+        if (own >= 0 && IsWalkable(own) && FloorFits(point.Y, heights[own])) return own;
         float fx = (point.X - Origin.X) / CellSize, fz = (point.Z - Origin.Z) / CellSize;
         int r = (int)MathF.Ceiling(reach / CellSize);
         int x0 = Math.Max(0, (int)MathF.Floor(fx) - r), x1 = Math.Min(Width - 1, (int)MathF.Floor(fx) + r);
@@ -101,7 +101,7 @@ public sealed class WalkableGrid
                 Vector3 c = CenterOf(cell);
                 float dx = c.X - point.X, dz = c.Z - point.Z, dy = c.Y - point.Y;
                 float across = dx * dx + dz * dz;
-                if (across > reach * reach || MathF.Abs(dy) > vertical) continue;
+                if (across > reach * reach || !FloorFits(point.Y, c.Y)) continue;
                 float sq = across + dy * dy;
                 if (sq < bestSq)
                 {
@@ -112,6 +112,8 @@ public sealed class WalkableGrid
         }
         return best;
     }
+
+    private bool FloorFits(float pointY, float floorY) => floorY <= pointY + Settings.StepHeight && floorY >= pointY - Settings.AgentHeight;
 
     /// <summary>
     /// Whether an agent walks straight from a to b over connected cells: the segment's cells, visited in
@@ -132,9 +134,8 @@ public sealed class WalkableGrid
         float ux = dx == 0f ? float.PositiveInfinity : 1f / MathF.Abs(dx), uz = dz == 0f ? float.PositiveInfinity : 1f / MathF.Abs(dz);
         int dirX = sx > 0 ? 0 : 4, dirZ = sz > 0 ? 2 : 6;
         int diagonal = sx > 0 ? (sz > 0 ? 1 : 7) : (sz > 0 ? 3 : 5);
-        // a segment crosses exactly this many cell sides; rounding that strays off it gives up (no sight)
-        int budget = Math.Abs(goal % Width - x) + Math.Abs(goal / Width - z);
-        while (cell != goal)
+        const float end = 1f - 1e-5f;
+        while (tx < end || tz < end)
         {
             if (MathF.Abs(tx - tz) < 1e-5f)
             {
@@ -144,26 +145,30 @@ public sealed class WalkableGrid
                 z += sz;
                 tx += ux;
                 tz += uz;
-                budget -= 2;
             }
             else if (tx < tz)
             {
                 if (!IsLinked(cell, dirX)) return false;
                 x += sx;
                 tx += ux;
-                budget--;
             }
             else
             {
                 if (!IsLinked(cell, dirZ)) return false;
                 z += sz;
                 tz += uz;
-                budget--;
             }
-            if (budget < 0) return false;
             cell = z * Width + x;
         }
-        return true;
+        if (cell == goal) return true;
+        // b on a cell side or corner: the walk ends on the border of the cell it names
+        int gx = goal % Width - x, gz = goal / Width - z;
+        if (Math.Abs(gx) > 1 || Math.Abs(gz) > 1) return false;
+        for (int d = 0; d < 8; d++)
+        {
+            if (StepX[d] == gx && StepZ[d] == gz) return IsLinked(cell, d);
+        }
+        return false;
     }
 
     /// <summary>
