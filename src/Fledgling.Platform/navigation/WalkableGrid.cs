@@ -6,10 +6,10 @@ namespace Fledgling.Platform.Navigation;
 
 /// <summary>
 /// Where agents can stand, baked once from the static colliders: square cells over the ground plane, each
-/// holding the highest surface in its column that is walkable (on a walkable layer, within the slope limit,
+/// holding the lowest surface in its column that is walkable (on a walkable layer, within the slope limit,
 /// with room for an agent above it). Neighbouring cells, diagonals included, connect when the floor between them
 /// rises no more than a step; a diagonal also needs both cells beside it connected, so paths never cut a corner.
-/// One surface per column: the floor under a bridge is not on the grid.
+/// One surface per column: the deck of a bridge over a walkable floor is not on the grid.
 /// </summary>
 public sealed class WalkableGrid
 {
@@ -306,20 +306,35 @@ public sealed class WalkableGrid
         private readonly Collider[] touching = new Collider[32];
         private readonly float minNormalY = MathF.Cos(settings.MaxSlope * MathF.PI / 180f) - 1e-4f;
 
-        /// <summary>The highest static surface under the top point, if an agent can stand on it.</summary>
+        /// <summary>
+        /// The lowest static surface under the top point that an agent can stand on: a room's floor rather than
+        /// its roof. A floor buried in a solid block has no room above it, so the block's top is taken there.
+        /// </summary>
         public bool TryFloor(Vector3 top, out float y, out Vector3 normal)
         {
             y = 0f;
             normal = default;
             Vector3 from = top + new Vector3(0, 0.01f, 0);
             int count = physics.RaycastAll(from, -Vector3.UnitY, hits, drop + 0.02f);
-            for (int i = 0; i < count; i++)
+            for (int i = count - 1; i >= 0; i--)
             {
-                if (!NavigationWorld.IsStaticObstacle(hits[i].Collider!)) continue;
-                if (!Layers.Contains(settings.WalkableLayers, hits[i].Layer) || hits[i].Normal.Y < minNormalY) return false;
-                y = hits[i].Point.Y;
-                normal = hits[i].Normal;
-                return IsClear(hits[i].Point);
+                RaycastHit hit = hits[i];
+                if (!NavigationWorld.IsStaticObstacle(hit.Collider!)) continue;
+                if (!Layers.Contains(settings.WalkableLayers, hit.Layer) || hit.Normal.Y < minNormalY) continue;
+                if (IsCovered(i, hit.Point.Y) || !IsClear(hit.Point)) continue;
+                y = hit.Point.Y;
+                normal = hit.Normal;
+                return true;
+            }
+            return false;
+        }
+
+        /// <summary>Whether the next static surface above hit i lies within an agent's height (a floor inside a low block).</summary>
+        private bool IsCovered(int i, float floorY)
+        {
+            for (int j = i - 1; j >= 0; j--)
+            {
+                if (NavigationWorld.IsStaticObstacle(hits[j].Collider!)) return hits[j].Point.Y - floorY < settings.AgentHeight;
             }
             return false;
         }

@@ -135,4 +135,16 @@ public sealed class PathFinderTests
 
         Assert.Equal(connected, n > 0 && MathF.Abs(corners[n - 1].Y - top.Y) < 0.15f);
     }
+
+    [Theory]
+    [InlineData(3f, 0f)]       // a hall: its floor, not its roof
+    [InlineData(1.2f, 1.5f)]   // a crawl space no agent fits in: the roof's top
+    public void A_cell_keeps_the_lowest_surface_an_agent_fits_on(float roofBottom, float expected)
+    {
+        using var run = NavigationLevel.Start();
+        run.Box("Roof", new Vector3(0, roofBottom + 0.15f, 0), new Vector3(4, 0.3f, 4));
+        WalkableGrid grid = run.Bake();
+
+        Assert.Equal(expected == 0f ? 0f : roofBottom + 0.3f, grid.HeightOf(grid.CellAt(new Vector3(0.1f, 0, 0.1f))), 3);
+    }
 }
