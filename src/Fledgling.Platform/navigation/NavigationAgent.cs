@@ -36,6 +36,7 @@ public sealed class NavigationAgent : Component
     private bool warnedUnreachable;
     private bool warnedNoGrid;
     private NavigationWorld? world;
+    private PhysicsWorld? physics;
 
     /// <summary>Where the agent is going; setting it plans a path at once (or once the grid is baked).</summary>
     [Dumped]
@@ -236,8 +237,10 @@ public sealed class NavigationAgent : Component
     /// <summary>The static floor under a point, searched from an agent's height above it to as far below.</summary>
     private float? FloorBelow(Vector3 guess)
     {
-        float reach = World.Grid?.Settings.AgentHeight ?? 2f;
-        int count = World.Grid == null ? 0 : Engine.GetSystem<PhysicsWorld>().RaycastAll(guess + new Vector3(0, reach * 0.9f, 0), -Vector3.UnitY, floorHits, reach * 1.9f);
+        if (World.Grid is not { } grid) return null;
+        float reach = grid.Settings.AgentHeight;
+        physics ??= Engine.GetSystem<PhysicsWorld>();
+        int count = physics.RaycastAll(guess + new Vector3(0, reach * 0.9f, 0), -Vector3.UnitY, floorHits, reach * 1.9f);
         for (int i = 0; i < count; i++)
         {
             if (NavigationWorld.IsStaticObstacle(floorHits[i].Collider!)) return floorHits[i].Point.Y;
