@@ -1,4 +1,4 @@
 namespace Fledgling.Bench;
 
 /// <summary>What a bench run measures. EmptyWindow is the child a start-up figure times: an empty window and one frame.</summary>
-public enum BenchMode { Levels, Window, Render, Startup, Tiering, Ui, Physics, Text, EmptyWindow }
+public enum BenchMode { Levels, Window, Render, Startup, Tiering, Ui, Physics, Text, Navigation, EmptyWindow }

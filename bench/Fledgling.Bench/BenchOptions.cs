@@ -18,6 +18,8 @@ public sealed class BenchOptions
           --tiering          start-up and first-play frame maxima under each JIT setting (child processes)
           --ui               the UI test scene with the pointer moving over it (window)
           --physics          physics steps (awake and asleep, 100 to 10,000 bodies) and queries against raw Jitter2
+          --navigation       the Arena's walkable grid: bake time, path queries per second and their
+                             allocations, three walking agents' frames
           --text             the Course walk replayed past its world-space signs: atlases, frame times, memory (window)
         Options:
           --scene NAME       only this scene (repeatable; --levels, --window, --tiering)
@@ -81,6 +83,7 @@ public sealed class BenchOptions
                     "--ui" => BenchMode.Ui,
                     "--physics" => BenchMode.Physics,
                     "--text" => BenchMode.Text,
+                    "--navigation" => BenchMode.Navigation,
                     "--empty-window" => BenchMode.EmptyWindow,
                     _ => null,
                 };

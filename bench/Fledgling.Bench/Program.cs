@@ -28,6 +28,7 @@ int code = options.Mode switch
     BenchMode.Ui => UiBench.Run(figures),
     BenchMode.Physics => PhysicsBench.Run(),
     BenchMode.Text => TextBench.Run(),
+    BenchMode.Navigation => NavigationBench.Run(figures),
     BenchMode.EmptyWindow => StartupBench.EmptyWindow(),
     _ => 2,
 };

@@ -10,6 +10,7 @@ public static class EngineSetup
     {
         Input.InputSetup.Install(engine, options, windowed);
         engine.GetSystem<Physics.PhysicsWorld>();
+        engine.GetSystem<Navigation.NavigationWorld>();
         engine.GetSystem<StateMachines.StateMachineOverlay>();
         if (windowed) engine.GetSystem<AudioSystem>().OpenDevice();
         Rendering.RenderSetup.Install(engine, windowed);

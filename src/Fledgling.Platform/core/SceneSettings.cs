@@ -20,6 +20,9 @@ public sealed class SceneSettings
 
     public Vector3 LightColor { get; set; } = new(1f, 0.97f, 0.9f);
 
+    /// <summary>How the scene's walkable grid is baked; null for a scene without navigation.</summary>
+    public Navigation.NavigationSettings? Navigation { get; set; }
+
     /// <summary>Any other settings, for systems that read their own keys.</summary>
     public JsonObject Extra { get; set; } = new();
 }

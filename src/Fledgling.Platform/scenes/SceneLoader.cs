@@ -415,6 +415,7 @@ public static class SceneLoader
                     case "ambient": settings.Ambient = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
                     case "lightDirection": settings.LightDirection = VectorMath.Normalize((Vector3)binder.Convert(typeof(Vector3), p.Value, path)!); break;
                     case "lightColor": settings.LightColor = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
+                    case "navigation": settings.Navigation = Navigation.NavigationSettings.Read(p.Value, path, context.Scene.Engine.GetSystem<Physics.PhysicsWorld>()); break;
                     default: settings.Extra[p.Name] = System.Text.Json.Nodes.JsonNode.Parse(p.Value.GetRawText()); break;
                 }
             });
