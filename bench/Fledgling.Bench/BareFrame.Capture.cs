@@ -16,7 +16,9 @@ namespace Fledgling.Bench;
 /// </summary>
 internal sealed unsafe partial class BareFrame
 {
-    private static readonly PropertyInfo? piecesOfLayout = typeof(Text).Assembly.GetType("Fledgling.Platform.UI.UiPainter+TextCache")?.GetProperty("Pieces");
+    private static readonly Type? textCache = typeof(Text).Assembly.GetType("Fledgling.Platform.UI.TextCache");
+    private static readonly PropertyInfo? piecesOfLayout = textCache?.GetProperty("Pieces");
+    private static readonly PropertyInfo? codepointsOfLayout = textCache?.GetProperty("Codepoints");
     private readonly ContentRoot content;
     private readonly Material fallback;
     private readonly (Vector3 Direction, Vector3 Color, Vector3 Ambient) light;

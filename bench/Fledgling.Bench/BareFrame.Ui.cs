@@ -101,7 +101,8 @@ internal sealed partial class BareFrame
 
     private void CaptureText(Text text, RectTransform rt, Canvas canvas)
     {
-        if (text.VisibleText.Length == 0 || text.LayoutCache is not { } layout || piecesOfLayout?.GetValue(layout) is not List<TextPiece> pieces) return;
+        if (text.VisibleText.Length == 0 || text.LayoutCache is not { } layout || piecesOfLayout?.GetValue(layout) is not List<TextPiece> pieces
+            || codepointsOfLayout?.GetValue(layout) is not List<int> codepoints) return;
         Rect screen = rt.ScreenRect;
         float scale = canvas.renderMode == CanvasRenderMode.WorldSpace
             ? (rt.CanvasRect.Height > 0 ? screen.Height / rt.CanvasRect.Height : 1f)
@@ -115,7 +116,7 @@ internal sealed partial class BareFrame
             Color c = piece.Color is { } run ? new Color(run.R * text.Tint.R, run.G * text.Tint.G, run.B * text.Tint.B, run.A * baseColor.A) : baseColor;
             var at = new Vector2(screen.X + piece.TopLeft.X, height - (screen.Y + piece.TopLeft.Y));
             glyphFonts.Add((ui.Count, library, size));
-            ui.Add(new UiOp(UiKind.Glyphs, Codepoints: piece.Codepoints, At: at, Size: size, Color: RendererColor(c)));
+            ui.Add(new UiOp(UiKind.Glyphs, Codepoints: codepoints.GetRange(piece.Start, piece.Length).ToArray(), At: at, Size: size, Color: RendererColor(c)));
         }
     }
 

@@ -14,6 +14,12 @@ public static class RichText
     public static string Parse(string source, List<TextRun> runs)
     {
         runs.Clear();
+        if (source.IndexOf('<') < 0)
+        {
+            // no tag at all (a counter, a name): the text is its own plain form, with no string built
+            if (source.Length > 0) runs.Add(new TextRun(0, source.Length, null));
+            return source;
+        }
         var plain = new StringBuilder(source.Length);
         var colors = new Stack<Color>();
         int runStart = 0;

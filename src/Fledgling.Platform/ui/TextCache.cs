@@ -16,6 +16,9 @@ internal sealed class TextCache
 
     public List<TextPiece> Pieces { get; } = new();
 
+    /// <summary>The laid-out text's code points; each piece is a stretch of them.</summary>
+    public List<int> Codepoints { get; } = new();
+
     /// <summary>Glyph quads of a world text placed for one atlas, rebuilt when the text is laid out again or the atlas changes.</summary>
     public List<WorldGlyph> Glyphs { get; } = new();
 
@@ -37,7 +40,7 @@ internal sealed class TextCache
     /// <summary>Lays the text out in the area (pieces relative to its bottom-left corner, y up) and remembers what it was laid out for.</summary>
     public void Build(string plain, float px, Rect area, Text t, IGlyphMetrics metrics, object fonts, int glyphVersion)
     {
-        TextLayout.Build(plain, t.Runs, new Rect(0, 0, area.Width, area.Height), px, t.lineSpacing, t.alignment, t.wrap, metrics, Pieces);
+        TextLayout.Build(plain, t.Runs, new Rect(0, 0, area.Width, area.Height), px, t.lineSpacing, t.alignment, t.wrap, metrics, Codepoints, Pieces);
         library = fonts;
         source = plain;
         size = px;

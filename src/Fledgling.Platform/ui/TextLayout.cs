@@ -6,16 +6,27 @@ namespace Fledgling.Platform.UI;
 /// <summary>
 /// Breaks text into lines that fit a width and places them by alignment. Lines break at '\n', after spaces, and
 /// between CJK characters; a word longer than the line is cut where it overflows. Spaces at a wrap are dropped.
+/// Laying out reuses the caller's lists and its own per-thread scratch, so a counter that changes every frame
+/// allocates nothing once the lists have grown.
 /// </summary>
 public static class TextLayout
 {
-    /// <summary>Fills <paramref name="pieces"/> for text in <paramref name="area"/> (y up, in the same units as <paramref name="pixelSize"/>: screen pixels, or canvas units on a world canvas).</summary>
+    [ThreadStatic] private static List<int>? scratchRuns;
+    [ThreadStatic] private static List<(int Start, int End, float Width)>? scratchLines;
+
+    /// <summary>
+    /// Fills <paramref name="codepoints"/> with the text's code points and <paramref name="pieces"/> with the
+    /// stretches drawn from them, for text in <paramref name="area"/> (y up, in the same units as
+    /// <paramref name="pixelSize"/>: screen pixels, or canvas units on a world canvas).
+    /// </summary>
     public static void Build(string plain, IReadOnlyList<TextRun> runs, Rect area, float pixelSize, float lineSpacing, TextAnchor alignment,
-        bool wrap, IGlyphMetrics metrics, List<TextPiece> pieces)
+        bool wrap, IGlyphMetrics metrics, List<int> codepoints, List<TextPiece> pieces)
     {
         pieces.Clear();
-        var cps = new List<int>(plain.Length);
-        var runOf = new List<int>(plain.Length);   // run index of each code point
+        List<int> cps = codepoints;
+        cps.Clear();
+        List<int> runOf = scratchRuns ??= new List<int>();   // run index of each code point
+        runOf.Clear();
         int charIndex = 0;
         int run = 0;
         foreach (Rune r in plain.EnumerateRunes())
@@ -25,7 +36,8 @@ public static class TextLayout
             runOf.Add(run);
             charIndex += r.Utf16SequenceLength;
         }
-        var lines = new List<(int Start, int End, float Width)>();
+        List<(int Start, int End, float Width)> lines = scratchLines ??= new List<(int, int, float)>();
+        lines.Clear();
         BreakLines(cps, wrap ? area.Width : float.PositiveInfinity, pixelSize, metrics, lines);
 
         float lineHeight = pixelSize * lineSpacing;
@@ -52,8 +64,7 @@ public static class TextLayout
             {
                 int j = i;
                 while (j < end && runOf[j] == runOf[i]) j++;
-                int[] piece = cps.GetRange(i, j - i).ToArray();
-                pieces.Add(new TextPiece(piece, new Vector2(x, y), runs.Count > 0 ? runs[runOf[i]].Color : null));
+                pieces.Add(new TextPiece(i, j - i, new Vector2(x, y), runs.Count > 0 ? runs[runOf[i]].Color : null));
                 for (int k = i; k < j; k++) x += metrics.Advance(cps[k], pixelSize);
                 i = j;
             }

@@ -176,9 +176,9 @@ internal sealed unsafe class UiPainter : IDisposable
         foreach (TextPiece piece in cache.Pieces)
         {
             var at = new Vector2(area.X + piece.TopLeft.X, screenHeight - (area.Y + piece.TopLeft.Y));
-            fixed (int* cps = piece.Codepoints)
+            fixed (int* cps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cache.Codepoints).Slice(piece.Start, piece.Length))
             {
-                Raylib.DrawTextCodepoints(font, cps, piece.Codepoints.Length, at, size, 0f, Rl(PieceColor(text, piece.Color)));
+                Raylib.DrawTextCodepoints(font, cps, piece.Length, at, size, 0f, Rl(PieceColor(text, piece.Color)));
             }
         }
     }
@@ -275,8 +275,9 @@ internal sealed unsafe class UiPainter : IDisposable
         foreach (TextPiece piece in cache.Pieces)
         {
             float pen = piece.TopLeft.X, top = piece.TopLeft.Y;
-            foreach (int cp in piece.Codepoints)
+            for (int c = piece.Start; c < piece.Start + piece.Length; c++)
             {
+                int cp = cache.Codepoints[c];
                 if (cp != ' ' && cp != '\t')
                 {
                     int index = Raylib.GetGlyphIndex(font, cp);

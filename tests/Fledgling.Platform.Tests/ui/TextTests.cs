@@ -12,16 +12,20 @@ public class TextTests
         public float Advance(int codepoint, float pixelSize) => codepoint >= 0x2E80 ? pixelSize : pixelSize * 0.5f;
     }
 
-    private static List<TextPiece> Layout(string text, float width, TextAnchor align = TextAnchor.UpperLeft, float height = 100)
+    /// <summary>A laid-out piece with its characters.</summary>
+    private readonly record struct Laid(string Text, Vector2 TopLeft, Color? Color);
+
+    private static List<Laid> Layout(string text, float width, TextAnchor align = TextAnchor.UpperLeft, float height = 100)
     {
         var runs = new List<TextRun>();
         string plain = RichText.Parse(text, runs);
         var pieces = new List<TextPiece>();
-        TextLayout.Build(plain, runs, new Rect(0, 0, width, height), 10, 1f, align, true, new Monospace(), pieces);
-        return pieces;
+        var codepoints = new List<int>();
+        TextLayout.Build(plain, runs, new Rect(0, 0, width, height), 10, 1f, align, true, new Monospace(), codepoints, pieces);
+        return pieces.Select(p => new Laid(string.Concat(codepoints.GetRange(p.Start, p.Length).Select(char.ConvertFromUtf32)), p.TopLeft, p.Color)).ToList();
     }
 
-    private static string Str(TextPiece p) => string.Concat(p.Codepoints.Select(c => char.ConvertFromUtf32(c)));
+    private static string Str(Laid p) => p.Text;
 
     [Fact]
     public void Colour_tags_make_runs_and_are_not_drawn()
@@ -63,12 +67,12 @@ public class TextTests
     [Fact]
     public void Latin_wraps_at_spaces_and_chinese_between_characters()
     {
-        List<TextPiece> latin = Layout("hello big world", 50);   // 10 chars fit a line
+        List<Laid> latin = Layout("hello big world", 50);   // 10 chars fit a line
         Assert.Equal(new[] { "hello big", "world" }, latin.Select(Str));
         Assert.Equal(new Vector2(0, 100), latin[0].TopLeft);
         Assert.Equal(new Vector2(0, 90), latin[1].TopLeft);
 
-        List<TextPiece> cjk = Layout("著作权人：公司名称", 40);   // 4 per line
+        List<Laid> cjk = Layout("著作权人：公司名称", 40);   // 4 per line
         Assert.Equal(new[] { "著作权人", "：公司名", "称" }, cjk.Select(Str));
     }
 
@@ -76,7 +80,7 @@ public class TextTests
     public void A_word_longer_than_the_line_is_cut_and_newlines_break()
     {
         Assert.Equal(new[] { "abcdef", "ghij" }, Layout("abcdefghij", 30).Select(Str));
-        List<TextPiece> lines = Layout("ab\n\ncd", 100);
+        List<Laid> lines = Layout("ab\n\ncd", 100);
         Assert.Equal(new[] { "ab", "cd" }, lines.Select(Str));
         Assert.Equal(new Vector2(0, 80), lines[1].TopLeft);   // the empty line between still takes its height
     }
@@ -87,14 +91,14 @@ public class TextTests
     [InlineData(TextAnchor.LowerRight, 80, 10)]
     public void Alignment_places_the_block_inside_the_rect(TextAnchor align, float x, float top)
     {
-        TextPiece p = Assert.Single(Layout("abcd", 100, align));   // 20 wide, 10 high
+        Laid p = Assert.Single(Layout("abcd", 100, align));   // 20 wide, 10 high
         Assert.Equal(new Vector2(x, top), p.TopLeft);
     }
 
     [Fact]
     public void Coloured_runs_become_pieces_placed_after_each_other()
     {
-        List<TextPiece> pieces = Layout("ab<color=#FF0000FF>cd</color>e", 100);
+        List<Laid> pieces = Layout("ab<color=#FF0000FF>cd</color>e", 100);
         Assert.Equal(new[] { "ab", "cd", "e" }, pieces.Select(Str));
         Assert.Equal(new[] { 0f, 10f, 20f }, pieces.Select(p => p.TopLeft.X));
         Assert.Equal(new Color(1, 0, 0, 1), pieces[1].Color);
