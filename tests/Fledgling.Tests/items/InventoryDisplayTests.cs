@@ -1,6 +1,7 @@
 using Fledgling.Input;
 using Fledgling.Items;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.Rendering;
 using Fledgling.Platform.Scenes;
 using Fledgling.Platform.UI;
 
@@ -9,6 +10,7 @@ namespace Fledgling.Tests.Items;
 public sealed class InventoryDisplayTests
 {
     private const string SlotTemplate = "templates/items/inventory-slot.entity.json";
+    private const string Icon = "textures/arrow-up.png";
 
     /// <summary>The armed level's inventory (rifle, pistol, knife, 90 light and 24 heavy rounds) on a hidden panel; bare items stand in for the three weapons.</summary>
     private sealed class Panel : IDisposable
@@ -18,6 +20,7 @@ public sealed class InventoryDisplayTests
             Level = new ArmedLevel(l =>
             {
                 PlainItem.AddMany(l, 3);
+                l.Slot(ArmedLevel.Rifle).item!.itemIcon = l.Run.Engine.Resources.Load<Texture2D>(Icon);   // the records carry none
                 Entity parent = l.Run.Spawn("Inventory", l.UI.Entity);
                 Holder = l.Run.Spawn("Slots", parent);
                 parent.SetActive(false);
@@ -53,7 +56,7 @@ public sealed class InventoryDisplayTests
         Assert.Empty(panel.Level.Run.Log.Warnings);
         Assert.Equal(5, panel.Holder.Transform.ChildCount);
         Assert.Equal(["", "", "", "x90", "x24"], Array.ConvertAll(Children(panel.Holder), panel.Count));
-        Assert.Same(panel.Level.Slot(ArmedLevel.Rifle).item!.itemIcon, panel.Button(ArmedLevel.Rifle).Transform.GetChild(0).Entity.GetComponent<Image>()!.sprite);
+        Assert.Same(panel.Level.Run.Engine.Resources.Load<Texture2D>(Icon), panel.Button(ArmedLevel.Rifle).Transform.GetChild(0).Entity.GetComponent<Image>()!.sprite);
 
         panel.Level.Slot("items/light-ammo.item.json").amount = 30;
         panel.Level.Slot("items/heavy-ammo.item.json").amount = 0;
