@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fledgling.Input;
 using Fledgling.Items;
 using Fledgling.Platform.Animation;
@@ -5,6 +6,7 @@ using Fledgling.Platform.Audio;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
 using Fledgling.Platform.Physics;
+using Fledgling.Platform.Rendering;
 using Fledgling.Platform.UI;
 using Fledgling.Tests.Camera;
 using RenderCamera = Fledgling.Platform.Rendering.Camera;
@@ -17,7 +19,7 @@ namespace Fledgling.Tests.Items;
 /// reload key, an on-screen aim button, and under the main camera an item camera for the "FPS Arms" layer and
 /// the item rig: head-bob entity (animator, <see cref="FirstPersonItemHeadbob"/>) → item manager (switch curve,
 /// shared audio source, the player's inventory) → the items the build callback adds, in FPItemIndex order.
-/// Everything is made in one batch, so creation runs as in a scene load. The first item added starts active.
+/// Everything is made in one batch, so creation runs as in a scene load.
 /// </summary>
 internal sealed class ArmedLevel : IDisposable
 {
@@ -25,6 +27,8 @@ internal sealed class ArmedLevel : IDisposable
     public const string Rifle = "items/rifle.item.json";
     public const string Pistol = "items/pistol.item.json";
     public const string Knife = "items/knife.item.json";
+    public const string LightAmmo = "items/light-ammo.item.json";
+    public const string HeavyAmmo = "items/heavy-ammo.item.json";
     public const string GunController = "animation/gun.controller.json";
     public const string KnifeController = "animation/knife.controller.json";
     public const string ItemHeadbobController = "animation/item-headbob.controller.json";
@@ -32,11 +36,18 @@ internal sealed class ArmedLevel : IDisposable
     /// <summary>Length of a switch (the curve's last key), seconds; the new item comes in at half of it.</summary>
     public const float SwitchSeconds = 0.3f;
 
+    public const float AimFieldOfView = 40f;
+    public const float AimTransitionSeconds = 0.2f;
+    public const float AimSensitivity = 0.5f;
+    public static readonly Vector3 HipPosition = new(0.25f, -0.2f, 0.4f);
+    public static readonly Vector3 AimPosition = new(0f, -0.1f, 0.2f);
+
     public const KeyCode FireKey = KeyCode.Mouse0;
     public const KeyCode AimKey = KeyCode.Mouse1;
     public const KeyCode ReloadKey = KeyCode.R;
 
     private Entity managerEntity = null!;
+    private bool anyAdded;
 
     public ArmedLevel(Action<ArmedLevel>? items = null, float dt = 1f / 60)
     {
@@ -117,6 +128,14 @@ internal sealed class ArmedLevel : IDisposable
     /// <summary>The layer the held items sit on, which the item camera draws.</summary>
     public int ArmsLayer => Run.Engine.GetSystem<PhysicsWorld>().NameToLayer("FPS Arms");
 
+    /// <summary>
+    /// A weapon record as this run loaded it. Records are shared by every reader in one run only, so a test
+    /// may change one in its build callback, before the items take it.
+    /// </summary>
+    public WeaponObject Record(string recordPath) =>
+        Run.Engine.Resources.Load<ItemObject>(recordPath) as WeaponObject
+            ?? throw new InvalidOperationException($"{recordPath} is not a weapon record");
+
     /// <summary>The inventory's slot for a record, by path.</summary>
     public InventorySlot Slot(string recordPath)
     {
@@ -127,24 +146,56 @@ internal sealed class ArmedLevel : IDisposable
 
     /// <summary>
     /// An item entity under the manager with <see cref="ItemSettings"/> (the record at the path, the player's
-    /// inventory), <see cref="WeaponStats"/> and the weapon component. Items must be added in FPItemIndex
-    /// order: a record whose index is not its child position would select the wrong item.
+    /// inventory), <see cref="WeaponStats"/> and the weapon component, at the child position its FPItemIndex
+    /// names: items are added in index order, and free positions before it get empty, inactive slots. The
+    /// first item added starts active.
     /// </summary>
     public Entity AddWeapon<TWeapon>(string recordPath) where TWeapon : Component, new()
     {
         ItemObject record = Run.Engine.Resources.Load<ItemObject>(recordPath)
             ?? throw new InvalidOperationException($"{recordPath} did not load");
-        int index = managerEntity.Transform.ChildCount;
-        if (record.FPItemIndex != index)
-            throw new InvalidOperationException($"{recordPath} has FPItemIndex {record.FPItemIndex} but would be item {index}");
+        Transform items = managerEntity.Transform;
+        if (record.FPItemIndex < items.ChildCount)
+            throw new InvalidOperationException($"{recordPath} has FPItemIndex {record.FPItemIndex}, but item {items.ChildCount} is next: add items in index order");
+        while (items.ChildCount < record.FPItemIndex) Run.Spawn($"Slot {items.ChildCount}", managerEntity).SetActive(false);
         Entity item = Run.Spawn(record.itemName, managerEntity, layer: ArmsLayer);
-        item.SetActive(index == 0);
+        item.SetActive(!anyAdded);
+        anyAdded = true;
         ItemSettings settings = item.AddComponent<ItemSettings>();
         settings.item = record;
         settings.playerInventory = Inventory;
         item.AddComponent<WeaponStats>();
         item.AddComponent<TWeapon>();
         return item;
+    }
+
+    /// <summary>
+    /// A gun item: the weapon parts plus <see cref="FirstPersonAim"/> (aim at 40°, 0.2 s transition, half
+    /// sensitivity, eased to (0, −0.1, 0.2)), a sway child and below it the model, animated by the gun's
+    /// controller, with a muzzle flash.
+    /// </summary>
+    public Gun AddGun(string recordPath)
+    {
+        Entity item = AddWeapon<Gun>(recordPath);
+        item.Transform.LocalPosition = HipPosition;
+        FirstPersonAim aim = item.AddComponent<FirstPersonAim>();
+        aim.aimFieldOfView = AimFieldOfView;
+        aim.aimTransitionDuration = AimTransitionSeconds;
+        aim.aimSensitivityMultiplier = AimSensitivity;
+        aim.aimPosition = AimPosition;
+        Entity sway = Run.Spawn("Sway", item, layer: ArmsLayer);
+        FirstPersonSway swayer = sway.AddComponent<FirstPersonSway>();
+        swayer.swayAmount = 2f;
+        swayer.rotationClamp = 4f;
+        swayer.lerpSpeed = 8f;
+        swayer.aimSwayMultiplier = 0.25f;
+        swayer.xSwayMultiplier = swayer.ySwayMultiplier = swayer.zSwayMultiplier = 1f;
+        Entity model = Run.Spawn("Model", sway, layer: ArmsLayer);
+        Gun gun = item.GetComponent<Gun>()!;
+        gun.gunAnimator = model.AddComponent<Animator>();
+        gun.gunAnimator.controller = Run.Engine.Resources.Load<AnimatorController>(GunController);
+        gun.MuzzleFlash = Run.Spawn("Muzzle", model, layer: ArmsLayer).AddComponent<ParticleEmitter>();
+        return gun;
     }
 
     /// <summary>A melee item: the weapon component with a model child animated by the knife's controller.</summary>
