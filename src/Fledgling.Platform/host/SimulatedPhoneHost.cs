@@ -28,8 +28,6 @@ public sealed class SimulatedPhoneHost : IEngineSystem, IOverlayDrawer, IPhoneHo
     private readonly List<Showing> showing = new();
     private readonly StandInDrawer drawer;
 
-    public SimulatedPhoneHost(Engine engine) : this(engine, new SimulatedHostSettings()) { }
-
     public SimulatedPhoneHost(Engine engine, SimulatedHostSettings settings)
     {
         this.engine = engine;

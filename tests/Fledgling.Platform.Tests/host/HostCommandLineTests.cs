@@ -23,6 +23,7 @@ public class HostCommandLineTests
         Assert.Null(CommandLine.Parse(["--host", value], out string? error, out _));
         Assert.Contains(reason, error);
         Assert.DoesNotContain('\n', error!);
+        Assert.Equal(2, Run("--headless", "--host", value));
     }
 
     [Theory]
@@ -36,6 +37,7 @@ public class HostCommandLineTests
     {
         Assert.Null(CommandLine.Parse(["--host-message", value], out string? error, out _));
         Assert.StartsWith("--host-message needs [FRAME@]ENTITY.METHOD[:TEXT]", error);
+        Assert.Equal(2, Run("--headless", "--host-message", value));
     }
 
     [Fact]
