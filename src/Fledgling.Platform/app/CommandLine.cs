@@ -24,24 +24,18 @@ public static class CommandLine
           --phone              simulate a phone: the mouse acts as a finger
           --prefs PATH         keep preferences in PATH (also $FLEDGLING_PREFS; default in the user's config folder)
           --log PATH           write the log to PATH (default in the user's state folder)
-          --host K=V,...       simulate the phone host; keys: {1}
+          --host K=V,...       run on a simulated phone host; keys: {1}
+                               (success=once|never|twice: what a video or payment ends with)
+          --host-message [FRAME@]ENTITY.METHOD[:TEXT]
+                               deliver a host message at the start of frame FRAME (default 1); repeatable,
+                               e.g. 120@RewardNode.budan:A17 or RewardNode.RewardSuccess
           --help               show this text
         Exit codes: 0 fine, 1 run-time failure, 2 usage or content error.
         """;
 
-    /// <summary>The keys --host takes and the kind of value each needs.</summary>
-    private static readonly (string Key, HostValueKind Kind)[] hostKeys =
-    [
-        ("channel", HostValueKind.Text), ("age", HostValueKind.Whole), ("reward", HostValueKind.Flag), ("order", HostValueKind.Flag),
-        ("status", HostValueKind.Whole), ("plan", HostValueKind.Whole), ("adProj", HostValueKind.Flag), ("rights", HostValueKind.Text),
-        ("delay", HostValueKind.Seconds),
-    ];
-
-    private enum HostValueKind { Text, Whole, Flag, Seconds }
-
     /// <summary>The --help text: the game's banner line, then the options.</summary>
     public static string Usage(GameInfo game) =>
-        game.Banner + "\n\n" + string.Format(CultureInfo.InvariantCulture, Options, game.Title, string.Join(", ", hostKeys.Select(k => k.Key)));
+        game.Banner + "\n\n" + string.Format(CultureInfo.InvariantCulture, Options, game.Title, Host.SimulatedHostSettings.KeyList);
 
     /// <summary>Parses args; returns null and sets error on a bad command line. help is set for --help.</summary>
     public static HostOptions? Parse(string[] args, out string? error, out bool help)
@@ -76,7 +70,8 @@ public static class CommandLine
                     case "--record": o.Record = Path.GetFullPath(Next()); break;
                     case "--replay": o.Replay = Path.GetFullPath(Next()); break;
                     case "--phone": o.Phone = true; break;
-                    case "--host": o.Host = HostSettings(Next()); break;
+                    case "--host": o.Host = Host.SimulatedHostSettings.Parse(Next()); break;
+                    case "--host-message": o.HostMessages.Add(HostMessage(Next())); break;
                     case "--prefs": o.Preferences = Path.GetFullPath(Next()); break;
                     case "--log": o.LogFile = Path.GetFullPath(Next()); break;
                     default: throw new FormatException($"unknown option '{a}' (see --help)");
@@ -96,39 +91,10 @@ public static class CommandLine
         return o;
     }
 
-    /// <summary>"channel=oppo,age=12" → keys and values; an unknown key, a repeated key or a bad value is a usage error.</summary>
-    private static Dictionary<string, string> HostSettings(string text)
+    private static (int, Host.HostMessage) HostMessage(string text)
     {
-        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (string pair in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-        {
-            int eq = pair.IndexOf('=');
-            if (eq <= 0) throw new FormatException($"--host: '{pair}' is not KEY=VALUE");
-            string key = pair[..eq], value = pair[(eq + 1)..];
-            int index = Array.FindIndex(hostKeys, k => k.Key == key);
-            if (index < 0) throw new FormatException($"--host: unknown key '{key}' (known: {string.Join(", ", hostKeys.Select(k => k.Key))})");
-            if (!settings.TryAdd(key, value)) throw new FormatException($"--host: '{key}' is given twice");
-            bool ok = hostKeys[index].Kind switch
-            {
-                HostValueKind.Whole => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
-                HostValueKind.Flag => value is "true" or "false",
-                HostValueKind.Seconds => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0f && float.IsFinite(s),
-                _ => value.Length > 0,
-            };
-            if (!ok)
-            {
-                string wanted = hostKeys[index].Kind switch
-                {
-                    HostValueKind.Whole => "a whole number",
-                    HostValueKind.Flag => "true or false",
-                    HostValueKind.Seconds => "seconds, 0 or more",
-                    _ => "some text",
-                };
-                throw new FormatException($"--host: {key} needs {wanted}, not '{value}'");
-            }
-        }
-        if (settings.Count == 0) throw new FormatException("--host needs KEY=VALUE pairs");
-        return settings;
+        Host.HostMessage message = Host.HostMessage.Parse(text, out int frame);
+        return (frame, message);
     }
 
     private static (int, int) Size(string text)

@@ -15,5 +15,8 @@ public static class EngineSetup
         if (windowed) engine.GetSystem<AudioSystem>().OpenDevice();
         Rendering.RenderSetup.Install(engine, windowed);
         UI.UiSetup.Install(engine, windowed);
+        Host.HostBridge bridge = engine.GetSystem<Host.HostBridge>();
+        if (options.Host != null) Host.SimulatedPhoneHost.Install(engine, options.Host);
+        foreach ((int frame, Host.HostMessage message) in options.HostMessages) bridge.PostAtFrame(frame, message);
     }
 }

@@ -19,8 +19,10 @@ public sealed class HostOptions
     public string? Record { get; set; }
     public string? Replay { get; set; }
     public bool Phone { get; set; }
-    /// <summary>Settings of the simulated phone host (--host), checked keys and values; null without --host.</summary>
-    public IReadOnlyDictionary<string, string>? Host { get; set; }
+    /// <summary>The simulated phone host's answers (--host); null without --host, and then the run is not on the phone platform.</summary>
+    public Host.SimulatedHostSettings? Host { get; set; }
+    /// <summary>Host messages to deliver at the start of a frame (--host-message, repeatable), in command-line order.</summary>
+    public List<(int Frame, Host.HostMessage Message)> HostMessages { get; } = new();
     public string? Preferences { get; set; }
     public string? LogFile { get; set; }
 }

@@ -6,7 +6,8 @@ namespace Fledgling.Platform.App;
 
 /// <summary>
 /// Writes the world as JSON: scene, frame, time, time scale, every entity (path, name, tag, layer, active
-/// flags, world position and Euler angles, components with their fields) and the run's log. A component's
+/// flags, world position and Euler angles, components with their fields), the simulated phone host's calls (when
+/// one runs, each as "pay(3)") and the run's log. A component's
 /// fields are its public fields, the private ones files may set and those marked [Dumped], each written by its
 /// field codec (numbers rounded to six decimals, references as paths, assets as content paths); a field whose
 /// type has no codec is written as a text naming the type, so it shows up rather than vanishing. Text is
@@ -30,6 +31,12 @@ public static class StateDump
         engine.Scene.CollectEntities(entities);
         foreach (Entity e in entities) WriteEntity(w, e);
         w.WriteEndArray();
+        if (engine.TryGetSystem<Host.SimulatedPhoneHost>() is { } host)
+        {
+            w.WriteStartArray("hostCalls");
+            foreach (Host.HostCall call in host.Calls) w.WriteStringValue(call.ToString());
+            w.WriteEndArray();
+        }
         w.WriteNumber("logDropped", droppedLines);
         // faults logged once each; repeats only counted
         w.WriteNumber("faults", engine.Faults.Distinct);
