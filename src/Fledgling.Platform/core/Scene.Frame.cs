@@ -13,6 +13,8 @@ public sealed partial class Scene
 
     private static readonly Dictionary<Type, HookMask> hookMasks = new();
     private static readonly Predicate<Component> isDead = c => !c.IsAlive;
+    // cached: a method group passed to Sort would allocate a delegate on every sort
+    private static readonly Comparison<Component> byRunOrder = CompareRunOrder;
 
     private readonly List<Component> updateList = new();
     private readonly List<Component> lateList = new();
@@ -58,7 +60,7 @@ public sealed partial class Scene
         {
             starting.AddRange(startQueue);
             startQueue.Clear();
-            starting.Sort(CompareRunOrder);
+            starting.Sort(byRunOrder);
             foreach (Component c in starting)
             {
                 c.IsQueuedForStart = false;

@@ -29,7 +29,7 @@ public sealed partial class Scene
         List<Component> pending = RentList();
         pending.AddRange(batch);
         batch.Clear();
-        pending.Sort(CompareRunOrder);
+        pending.Sort(byRunOrder);
         ActivateAll(pending);
         ReturnList(pending);
     }
@@ -115,7 +115,7 @@ public sealed partial class Scene
         }
         else
         {
-            turnedOn.Sort(CompareRunOrder);
+            turnedOn.Sort(byRunOrder);
             ActivateAll(turnedOn);
         }
         ReturnList(turnedOn);
@@ -127,9 +127,12 @@ public sealed partial class Scene
         if (e.UpdateActiveInHierarchy())
         {
             List<Component> target = e.ActiveInHierarchy ? turnedOn : turnedOff;
-            foreach (Component c in e.Components) target.Add(c);
+            // index loops: the read-only views would box an enumerator per entity on every switch
+            IReadOnlyList<Component> components = e.Components;
+            for (int i = 0; i < components.Count; i++) target.Add(components[i]);
         }
-        foreach (Transform child in e.Transform.Children) Propagate(child.Entity, turnedOn, turnedOff);
+        Transform t = e.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Propagate(t.GetChild(i).Entity, turnedOn, turnedOff);
     }
 
     /// <summary>Creation hooks for all that still need them, then enable hooks, each in run order.</summary>
@@ -186,8 +189,10 @@ public sealed partial class Scene
     private static void CollectComponents(Entity e, List<Component> into, bool includeInactive)
     {
         if (!includeInactive && !e.ActiveInHierarchy) return;
-        foreach (Component c in e.Components) into.Add(c);
-        foreach (Transform child in e.Transform.Children) CollectComponents(child.Entity, into, includeInactive);
+        IReadOnlyList<Component> components = e.Components;
+        for (int i = 0; i < components.Count; i++) into.Add(components[i]);
+        Transform t = e.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectComponents(t.GetChild(i).Entity, into, includeInactive);
     }
 
     private List<Component> RentList() => scratchLists.Count > 0 ? scratchLists.Pop() : new List<Component>();

@@ -39,4 +39,33 @@ public sealed class SteadyMeleeFrameTests
         Assert.Equal(before + 5 * 35, target.taken);
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void Switching_between_a_gun_and_the_knife_allocates_nothing_once_warm()
+    {
+        using var level = new ArmedLevel(l =>
+        {
+            l.AddGun(ArmedLevel.Rifle);
+            PlainItem.Add(l, "Pistol slot");
+            l.AddMelee<Melee>();
+        });
+
+        void Switches(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                level.SwitchTo(2);
+                level.SwitchTo(0);
+            }
+        }
+
+        Switches(3);
+        AllocationTests.Settle();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Switches(5);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(0, level.Manager.CurrentItemIndex);
+        Assert.Equal(0L, bytes);
+    }
 }
