@@ -61,19 +61,19 @@ public static class CommandLine
                     case "--size": (o.Width, o.Height) = Size(Next()); break;
                     case "--frames": o.Frames = PositiveInt(a, Next()); break;
                     case "--fixed-dt": o.FixedDt = PositiveFloat(a, Next()); break;
-                    case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
-                    case "--dump-state": o.DumpState = Path.GetFullPath(Next()); break;
+                    case "--screenshot": o.Screenshot = FilePath(a, Next()); break;
+                    case "--dump-state": o.DumpState = FilePath(a, Next()); break;
                     case "--validate": o.Validate = true; break;
-                    case "--write-schema": o.WriteSchema = Path.GetFullPath(Next()); break;
-                    case "--seed": o.Seed = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
-                    case "--content": o.ContentDir = Path.GetFullPath(Next()); break;
-                    case "--record": o.Record = Path.GetFullPath(Next()); break;
-                    case "--replay": o.Replay = Path.GetFullPath(Next()); break;
+                    case "--write-schema": o.WriteSchema = FilePath(a, Next()); break;
+                    case "--seed": o.Seed = Seed(Next()); break;
+                    case "--content": o.ContentDir = FilePath(a, Next()); break;
+                    case "--record": o.Record = FilePath(a, Next()); break;
+                    case "--replay": o.Replay = FilePath(a, Next()); break;
                     case "--phone": o.Phone = true; break;
                     case "--host": o.Host = Host.SimulatedHostSettings.Parse(Next()); break;
                     case "--host-message": o.HostMessages.Add(HostMessage(Next())); break;
-                    case "--prefs": o.Preferences = Path.GetFullPath(Next()); break;
-                    case "--log": o.LogFile = Path.GetFullPath(Next()); break;
+                    case "--prefs": o.Preferences = FilePath(a, Next()); break;
+                    case "--log": o.LogFile = FilePath(a, Next()); break;
                     default: throw new FormatException($"unknown option '{a}' (see --help)");
                 }
             }
@@ -88,8 +88,31 @@ public static class CommandLine
                 return null;
             }
         }
+        if (o.Headless && o.Screenshot != null)
+        {
+            // a headless run draws nothing, so the picture asked for could never be taken
+            error = "--screenshot needs the window: drop --headless (under xvfb-run when there is no display)";
+            return null;
+        }
         return o;
     }
+
+    /// <summary>An absolute path for a file option; an empty or unusable path is a usage error naming the option.</summary>
+    private static string FilePath(string option, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"{option} needs a file path, not an empty one");
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option}: '{text}' is not a usable path ({e.Message})");
+        }
+    }
+
+    private static int Seed(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new FormatException($"--seed needs a whole number, not '{text}'");
 
     private static (int, Host.HostMessage) HostMessage(string text)
     {

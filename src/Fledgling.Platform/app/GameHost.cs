@@ -35,12 +35,27 @@ public static class GameHost
 
         if (options.WriteSchema != null)
         {
-            SchemaWriter.Write(options.WriteSchema);
+            try
+            {
+                SchemaWriter.Write(options.WriteSchema);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: the schema could not be written to {options.WriteSchema}: {e.Message}");
+                return 1;
+            }
             Console.WriteLine($"schema written to {options.WriteSchema}");
             return 0;
         }
         var content = ContentRoot.Locate(options.ContentDir);
         if (options.Validate) return Validate(content);
+        // a replay that cannot be read would leave a run without the input it was asked to repeat (and a
+        // headless one without its end): say so and stop before anything starts
+        if (options.Replay != null && Input.InputSetup.ReplayProblem(options.Replay) is { } replayProblem)
+        {
+            Console.Error.WriteLine($"error: replay '{options.Replay}': {replayProblem}");
+            return 1;
+        }
 
         // the run's lines are kept only for a dump, and only the last ones: a long run must not grow without bound
         LogBook? log = options.DumpState != null ? new LogBook(DumpedLogLines) : null;

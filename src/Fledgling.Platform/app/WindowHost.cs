@@ -43,7 +43,8 @@ public static partial class WindowHost
         engine.Window = new GameWindow();
         try
         {
-            Loop(engine, options);
+            // a screenshot asked for and not written is a failed run
+            return Loop(engine, options) ? 0 : 1;
         }
         finally
         {
@@ -51,10 +52,10 @@ public static partial class WindowHost
             (engine.Renderer as IDisposable)?.Dispose();
             RL.Raylib.CloseWindow();
         }
-        return 0;
     }
 
-    private static void Loop(Engine engine, HostOptions options)
+    /// <summary>Runs frames until the end; false when the screenshot asked for could not be written.</summary>
+    private static bool Loop(Engine engine, HostOptions options)
     {
         int targetFps = int.MinValue;
         int vsync = engine.Time.VSyncCount;
@@ -87,9 +88,9 @@ public static partial class WindowHost
             engine.Frame(dt);
             frames++;
             bool last = (options.Frames.HasValue && frames >= options.Frames.Value) || engine.QuitRequested || RL.Raylib.WindowShouldClose();
-            if (last && options.Screenshot != null) Screenshot(options.Screenshot);
+            bool shot = !last || options.Screenshot == null || Screenshot(options.Screenshot);
             RL.Raylib.EndDrawing();
-            if (last) break;
+            if (last) return shot;
         }
     }
 
@@ -106,11 +107,19 @@ public static partial class WindowHost
     }
 
     /// <summary>Saves the frame drawn so far as PNG at an absolute path (before the buffers are swapped).</summary>
-    private static void Screenshot(string path)
+    private static bool Screenshot(string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
         RL.Rlgl.DrawRenderBatchActive();
         // the whole framebuffer: after a full-screen toggle it is larger than the window size Raylib reports
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
@@ -123,6 +132,7 @@ public static partial class WindowHost
         }
         if (ok) Log.Info($"screenshot written to {full}");
         else Log.Error($"screenshot could not be written to {full}");
+        return ok;
     }
 
     /// <summary>The one line printed when there is no X server to open a window on.</summary>

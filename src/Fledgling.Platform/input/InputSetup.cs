@@ -11,6 +11,8 @@ public static class InputSetup
         IInputBackend backend = windowed ? new RaylibInput() : new ScriptedInput();
         float recordedDt = 0f;
         InputReplay? replay = string.IsNullOrEmpty(options.Replay) ? null : LoadReplay(options.Replay, out recordedDt);
+        // without the replay the run is an ordinary one, with an ordinary end
+        if (replay == null) options.Replay = null;
         if (replay != null)
         {
             backend = replay;
@@ -39,15 +41,40 @@ public static class InputSetup
         return new InputReplay(recording, path);
     }
 
+    /// <summary>Why the replay file cannot be played (missing, a folder, not a recording), or null when it can.</summary>
+    public static string? ReplayProblem(string path)
+    {
+        Read(path, out string? problem);
+        return problem;
+    }
+
     private static InputRecording? TryRead(string path)
     {
+        InputRecording? recording = Read(path, out string? problem);
+        if (problem != null) Log.Error($"replay '{path}': {problem}; running without it");
+        return recording;
+    }
+
+    private static InputRecording? Read(string path, out string? problem)
+    {
+        problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = "it is a folder, not a recording";
+            return null;
+        }
+        if (!File.Exists(path))
+        {
+            problem = "file not found";
+            return null;
+        }
         try
         {
             return InputRecording.Parse(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException)
         {
-            Log.Error($"replay '{path}': {e.Message}; running without it");
+            problem = e.Message;
             return null;
         }
     }

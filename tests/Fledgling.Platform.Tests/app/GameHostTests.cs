@@ -46,9 +46,37 @@ public class GameHostTests
     [InlineData(2, "--host", "channel=oppo,channel=vivo")]
     [InlineData(2, "--host", "delay=-1")]
     [InlineData(2, "--host", "oppo")]
+    [InlineData(2, "--content", "")]
+    [InlineData(2, "--dump-state", " ")]
+    [InlineData(2, "--replay", "")]
+    [InlineData(2, "--seed", "abc")]
+    [InlineData(2, "--headless", "--screenshot", "shot.png")]   // nothing is drawn, so it could never be taken
+    [InlineData(1, "--write-schema", "/proc/no-such-folder/schema.json")]
+    [InlineData(1, "--headless", "--replay", "/no-such-folder/input.json")]
+    [InlineData(1, "--headless", "--replay", "/tmp")]
     [InlineData(0, "--help")]
     public void The_command_line_rejects_bad_options_with_a_usage_exit_code(int code, params string[] args) =>
         Assert.Equal(code, Run(args));
+
+    [Theory]
+    [InlineData("--screenshot needs a file path", "--screenshot", "")]
+    [InlineData("--write-schema needs a file path", "--write-schema", "")]
+    [InlineData("--seed needs a whole number, not 'abc'", "--seed", "abc")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    public void A_bad_option_is_named_in_its_one_line(string expected, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error, out _));
+        Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void A_replay_that_is_not_a_recording_stops_the_run_before_it_starts()
+    {
+        using var run = new HeadlessRun();
+        string broken = run.Write("broken.json", "{ \"fixedDt\": ");
+        run.Write("scenes/first.scene.json", """{ "entities": [] }""");
+        Assert.Equal(1, Run("--headless", "--content", run.ContentDirectory, "--replay", broken));
+    }
 
     [Fact]
     public void A_headless_run_started_in_a_named_scene_dumps_the_world_and_skips_the_startup_hooks()
