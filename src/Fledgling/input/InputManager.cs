@@ -8,6 +8,8 @@ namespace Fledgling.Input;
 /// button operations; consumers read the flags and vectors or listen on the lists. Every operation raises
 /// its list before it writes the flag, so a listener still sees the state from before the press.
 /// Crouch, point-aim, gun-switch and aiming down sights toggle on each press; their up operations do nothing.
+/// The mouse source and the on-screen aim button use the held pair <see cref="ADSInputPressed"/> and
+/// <see cref="ADSInputReleased"/> instead, which the weapons' aiming needs.
 /// </summary>
 public sealed class InputManager : Component
 {
@@ -86,6 +88,17 @@ public sealed class InputManager : Component
     public void ADSInputDown() => aim = Toggle(aim, onADSInputDown, onADSInputUp);
 
     public void ADSInputUp() { }
+
+    /// <summary>
+    /// The aim input went down: raise <see cref="onADSInputDown"/>, then <see cref="aim"/> = true. Unlike the
+    /// toggling <see cref="ADSInputDown"/>, every press reaches the press listeners and every release
+    /// (<see cref="ADSInputReleased"/>) the release listeners, so a toggle-aim weapon flips on each press and
+    /// a hold-to-aim weapon stops aiming when the input is let go.
+    /// </summary>
+    public void ADSInputPressed() { onADSInputDown.Invoke(); aim = true; }
+
+    /// <summary>The aim input went up: raise <see cref="onADSInputUp"/>, then <see cref="aim"/> = false.</summary>
+    public void ADSInputReleased() { onADSInputUp.Invoke(); aim = false; }
 
     public void ReloadInputDown() { onReloadInputDown.Invoke(); reload = true; }
 

@@ -6,7 +6,8 @@ namespace Fledgling.Input;
 
 /// <summary>
 /// Mouse look and three mouse or key actions for the parent's hub. The look vector carries vertical motion
-/// in x and horizontal motion in y, the pairing the orbit camera reads.
+/// in x and horizontal motion in y, the pairing the orbit camera reads. The aim key is held: its press and
+/// its release each reach the hub's matching list.
 /// </summary>
 public sealed class MouseCameraInput : Component
 {
@@ -34,8 +35,8 @@ public sealed class MouseCameraInput : Component
         hub.cameraInput.X = input.GetAxisRaw("Mouse Y");
         hub.cameraInput.Y = input.GetAxisRaw("Mouse X");
 
-        if (input.GetKeyDown(ADS)) hub.ADSInputDown();
-        if (input.GetKeyUp(ADS)) hub.ADSInputUp();
+        if (input.GetKeyDown(ADS)) hub.ADSInputPressed();
+        if (input.GetKeyUp(ADS)) hub.ADSInputReleased();
         if (input.GetKeyDown(fire)) hub.FireInputDown();
         if (input.GetKeyUp(fire)) hub.FireInputUp();
         if (input.GetKeyDown(inventory)) hub.toggleInventoryUI.Invoke();

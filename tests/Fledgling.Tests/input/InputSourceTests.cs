@@ -131,7 +131,7 @@ public class InputSourceTests
     }
 
     [Fact]
-    public void The_mouse_puts_vertical_motion_in_x_and_toggles_aim_with_its_key()
+    public void The_mouse_puts_vertical_motion_in_x_and_holds_aim_with_its_key()
     {
         using var run = new HeadlessRun();
         InputManager hub = HubWith(run, out MouseCameraInput mouse);
@@ -156,7 +156,7 @@ public class InputSourceTests
         run.Step();
         Assert.Equal(0f, hub.cameraInput.X);
         Assert.True(hub.cameraInput.Y > 0);
-        Assert.True(hub.aim);
+        Assert.False(hub.aim);   // the release reached the hub
         Assert.False(hub.fire);
     }
 

@@ -205,8 +205,8 @@ public class OnScreenControlTests
 
         for (int i = 0; i < 6; i++) s.Run.Script.TouchEnd(i + 1);
         s.Run.Step();
-        Assert.False(s.Hub.run || s.Hub.interact || s.Hub.reload);
-        Assert.True(s.Hub.aim && s.Hub.pointAim);
+        Assert.False(s.Hub.run || s.Hub.interact || s.Hub.reload || s.Hub.aim);   // aim is held, not toggled
+        Assert.True(s.Hub.pointAim);
         Click(s, 720);
         Assert.True(s.Hub.gunSwitch);   // toggles ignore the release
         Assert.Equal(1, inventory);

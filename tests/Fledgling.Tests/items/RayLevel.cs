@@ -15,7 +15,8 @@ namespace Fledgling.Tests.Items;
 /// The camera rig of <see cref="RigLevel"/> with an interaction ray on its camera (reach 3 m, range 100 m,
 /// passing through "Ignore Raycast", where the player's capsule sits), a "UIManager" holding a prompt that
 /// starts visible, and E as the keyboard's interact key. The camera looks along +z; things are placed by
-/// the distance of their front face from the camera.
+/// the distance of their front face from the camera. Settings run inside the build batch, after the ray and
+/// the holder exist, so more of the level can join the same scene-load-like creation.
 /// </summary>
 internal sealed class RayLevel : IDisposable
 {
@@ -23,41 +24,40 @@ internal sealed class RayLevel : IDisposable
     public const float Range = 100f;
     public const string DrawerPrompt = "打开抽屉";
 
-    public RayLevel(float dt = 1f / 60)
+    public RayLevel(float dt = 1f / 60, Action<RayLevel>? settings = null)
     {
-        CameraRayCast? ray = null;
-        UIManager? ui = null;
-        Text? prompt = null;
         Rig = new RigLevel(dt, settings: rig =>
         {
+            Rig = rig;
             rig.Run.Find("Hub/Keyboard").GetComponent<KeyboardInput>()!.interact = KeyCode.E;
-            ray = rig.Camera.Entity.AddComponent<CameraRayCast>();
+            CameraRayCast ray = rig.Camera.Entity.AddComponent<CameraRayCast>();
             ray.interactDistance = Reach;
             ray.rayRange = Range;
             ray.raycastIgnoredLayers = Layers.Mask(Layers.IgnoreRaycast);
             Entity holder = rig.Run.Spawn("UI", tag: "UIManager");
-            ui = holder.AddComponent<UIManager>();
+            UIManager ui = holder.AddComponent<UIManager>();
             Entity promptEntity = rig.Run.Spawn("Prompt", holder);
-            prompt = promptEntity.AddComponent<Text>();
+            Text prompt = promptEntity.AddComponent<Text>();
             prompt.text = "press E";
             ui.interactUI = promptEntity;
             ui.interctInfoText = prompt;
+            Ray = ray;
+            UI = ui;
+            PromptText = prompt;
+            settings?.Invoke(this);
         });
-        Ray = ray!;
-        UI = ui!;
-        PromptText = prompt!;
         Run.Step(10);   // the player settles on the floor; the camera stays at its anchor
     }
 
-    public RigLevel Rig { get; }
+    public RigLevel Rig { get; private set; } = null!;
 
     public HeadlessRun Run => Rig.Run;
 
-    public CameraRayCast Ray { get; }
+    public CameraRayCast Ray { get; private set; } = null!;
 
-    public UIManager UI { get; }
+    public UIManager UI { get; private set; } = null!;
 
-    public Text PromptText { get; }
+    public Text PromptText { get; private set; } = null!;
 
     public bool PromptShown => UI.interactUI!.ActiveSelf;
 
