@@ -22,8 +22,9 @@ public sealed class FirstPersonItemHeadbob : Component
     /// <summary>Set by the aim: while true only the rest value shows.</summary>
     public bool aiming;
 
-    /// <summary>Cleared while a melee weapon is held.</summary>
-    public bool playMovementAnimations;
+    /// <summary>Cleared while a melee weapon is held; true from the start.</summary>
+    // set here, not before the first frame: this starts late, after a melee weapon held from the start has cleared it
+    public bool playMovementAnimations = true;
 
     private Animator? _anim;
     private float _jumpClipLength;
@@ -40,7 +41,6 @@ public sealed class FirstPersonItemHeadbob : Component
 
     public override void OnStart()
     {
-        playMovementAnimations = true;
         _anim = GetComponent<Animator>();
         _playerState = _playerController?.playerState;
         if (_anim == null || _playerState == null)

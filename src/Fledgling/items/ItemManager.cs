@@ -63,6 +63,9 @@ public sealed class ItemManager : Component
     /// <summary>Index of the active item, or <see cref="NoItem"/> before the first switch.</summary>
     public int CurrentItemIndex => _currentItemIndex;
 
+    /// <summary>Index of the item a switch under way goes to, else <see cref="CurrentItemIndex"/>.</summary>
+    public int TargetItemIndex => switching ? _switchIndex : _currentItemIndex;
+
     public override void OnCreate()
     {
         playerController = Scene.FindWithTag("Player")?.GetComponent<PlayerController>();
