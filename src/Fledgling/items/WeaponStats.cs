@@ -24,7 +24,7 @@ public sealed class WeaponStats : Component
     public float currentReloadTime { get; set; }
 
     /// <summary>The reserve: the inventory's slot for this weapon's ammunition, or an empty slot of its own when there is none.</summary>
-    [Dumped] public InventorySlot ammoSlot { get; private set; } = new(null, 0);
+    public InventorySlot ammoSlot { get; private set; } = new(null, 0);
 
     public WeaponObject? weaponItem { get; private set; }
 
