@@ -27,6 +27,7 @@ public sealed class Gun : Component
     private const int TrailCount = 3;
     private const float TrailLength = 30f;
     private const float LandHoldSeconds = 0.2f;
+    private const string PanelTag = "WeaponInfoUI";
 
     public Animator? gunAnimator;
 
@@ -308,8 +309,20 @@ public sealed class Gun : Component
             panel = holder.FPItemInfoUI;
             return;
         }
-        panel = Scene.FindWithTag("WeaponInfoUI")?.GetComponent<FPItemInfoUI>();
+        panel = Scene.FindWithTag(PanelTag)?.GetComponent<FPItemInfoUI>() ?? FindHiddenPanel();
         if (holder != null) holder.FPItemInfoUI = panel;
+    }
+
+    // The panel stays hidden until a weapon shows it, and a tag search sees only active entities.
+    private FPItemInfoUI? FindHiddenPanel()
+    {
+        var panels = new List<FPItemInfoUI>();
+        Scene.FindAll(panels, includeInactive: true);
+        foreach (FPItemInfoUI p in panels)
+        {
+            if (p.Entity.Tag == PanelTag) return p;
+        }
+        return null;
     }
 
     private PlayerState? State

@@ -115,6 +115,46 @@ public sealed class GunTests
         Assert.Equal(30, Rounds(rifle));   // the put-away gun's reload key listener ignored the press
     }
 
+    [Fact]
+    public void Putting_the_gun_away_mid_reload_abandons_it_and_the_gun_comes_back_ready()
+    {
+        Gun? rifle = null;
+        using var level = new ArmedLevel(l =>
+        {
+            rifle = l.AddGun(ArmedLevel.Rifle);
+            l.AddGun(ArmedLevel.Pistol);
+        });
+        level.Run.Step();
+        Assert.Equal(12f, level.Rig.Assist.strength);
+        rifle!.weaponStats!.ammunitionCount = 4;
+        level.TapReload();
+        level.Run.StepSeconds(0.5f);
+
+        level.SwitchTo(1);
+        Assert.Equal(20f, level.Rig.Assist.strength);   // the pistol's record took over
+        level.SwitchTo(0);
+
+        Assert.False(rifle.reload);
+        Assert.Equal((4, 90), (Rounds(rifle), Reserve(rifle)));
+        Assert.Equal(1.8f, rifle.weaponStats.currentReloadTime);
+        Assert.Equal(0, State(rifle));
+        level.Target();
+        level.HoldFire();
+        Assert.Equal(3, Rounds(rifle));
+    }
+
+    [Fact]
+    public void Without_a_panel_on_the_holder_the_gun_takes_the_one_tagged_WeaponInfoUI()
+    {
+        var (level, gun) = Armed(ArmedLevel.Rifle, l => l.UI.FPItemInfoUI = null);
+        using var _ = level;
+        level.Run.Step();
+
+        Assert.Same(level.Panel, level.UI.FPItemInfoUI);
+        Assert.True(level.Panel.Entity.ActiveSelf && level.Panel.ammunitionIcon!.Entity.ActiveSelf);
+        Assert.Equal(("30", "90", "Rifle"), (level.Panel.ammunitionCount!.text, level.Panel.totalAmmunition!.text, level.Panel.itemName!.text));
+    }
+
     [Theory]
     [InlineData("running")]
     [InlineData("switching")]
