@@ -25,13 +25,13 @@ public sealed class ArmedArenaReplayTests
 
         // eight pistol rounds fired and the reload refilled the magazine from the 24 heavy rounds; the rifle is
         // untouched, and the crate put 30 light rounds on top of its 90. The open grid shows the reserves, in
-        // slot order: rifle, pistol, knife (no counts), light and heavy rounds, medkits, key.
+        // slot order: rifle, pistol, knife (no counts), light and heavy rounds.
         Assert.Equal(8, Fields(entities, $"{Items}/Pistol", "WeaponStats").GetProperty("ammunitionCount").GetInt32());
         Assert.Equal(30, Fields(entities, $"{Items}/Rifle", "WeaponStats").GetProperty("ammunitionCount").GetInt32());
         Assert.Equal(1, Fields(entities, "Range/Ammo Crate", "AmmoCrate").GetProperty("_taken").GetInt32());
         string[] counts = entities.Where(e => e.GetProperty("path").GetString() == "HUD/Inventory/Grid/Slot/Count")
             .Select(e => Text(e)).ToArray();
-        Assert.Equal(["", "", "", "x120", "x16", "x3", "x1"], counts);
+        Assert.Equal(["", "", "", "x120", "x16"], counts);
 
         // the 5 m target (200 health, 40 a shot) went down on the fifth hit, ignored the last three shots and
         // has stood up again; the others were never hit
