@@ -14,21 +14,18 @@ public sealed class MeleeTests
     private const float Swing = 0.5f;
     private const int KnifeDamage = 35;   // the knife record's
 
-    /// <summary>The armed level with two bare items and the knife as item 2, its swing shortened to 0.5 s.</summary>
+    /// <summary>The armed level with the knife as item 2, its swing shortened to 0.5 s; a rifle or a bare item before it is out when the knife is not.</summary>
     private sealed class Armed : IDisposable
     {
-        public Armed(bool knifeHeld = true, Action<ArmedLevel>? more = null)
+        public Armed(bool knifeHeld = true, bool rifle = false, Action<ArmedLevel>? more = null)
         {
             Level = new ArmedLevel(l =>
             {
-                Entity[] spare = PlainItem.AddMany(l, 2);
+                Entity first = rifle ? l.AddGun(ArmedLevel.Rifle).Entity : PlainItem.Add(l, "Item");
                 Knife = l.AddMelee<Melee>();
-                ((WeaponObject)Knife.GetComponent<ItemSettings>()!.item!).timeBetweenShots = Swing;
-                if (knifeHeld)
-                {
-                    spare[0].SetActive(false);
-                    Knife.SetActive(true);
-                }
+                l.Record(ArmedLevel.Knife).timeBetweenShots = Swing;
+                first.SetActive(!knifeHeld);
+                Knife.SetActive(knifeHeld);
                 more?.Invoke(l);
             }, Dt);
         }
@@ -134,20 +131,20 @@ public sealed class MeleeTests
     [Fact]
     public void Taking_out_the_knife_clears_the_ammunition_from_the_panel_and_the_walking_bob_from_the_rig()
     {
-        using var armed = new Armed(knifeHeld: false);
+        using var armed = new Armed(knifeHeld: false, rifle: true);
         FPItemInfoUI panel = armed.Level.Panel;
-        panel.ammunitionCount!.SetText("30");
-        panel.totalAmmunition!.SetText("90");
-        panel.ammunitionIcon!.Entity.SetActive(true);
+        Assert.Equal(("30", "90", "Rifle"), (panel.ammunitionCount!.text, panel.totalAmmunition!.text, panel.itemName!.text));
+        Assert.True(panel.ammunitionIcon!.Entity.ActiveSelf);
         Assert.True(armed.Level.Headbob.playMovementAnimations);
 
         armed.Level.SwitchTo(2);
         Assert.False(panel.ammunitionIcon.Entity.ActiveSelf);
-        Assert.Equal(("", "", "Knife"), (panel.ammunitionCount.text, panel.totalAmmunition.text, panel.itemName!.text));
+        Assert.Equal(("", "", "Knife"), (panel.ammunitionCount.text, panel.totalAmmunition.text, panel.itemName.text));
         Assert.False(armed.Level.Headbob.playMovementAnimations);
 
         armed.Level.SwitchTo(0);
         Assert.True(armed.Level.Headbob.playMovementAnimations);
+        Assert.True(panel.ammunitionIcon.Entity.ActiveSelf);   // the rifle shows it again
         Assert.Empty(armed.Level.Run.Log.Problems);
     }
 
