@@ -82,7 +82,7 @@ public static class LevelBench
         figures.Add(key + ".first_frame", firsts);
         FrameSample steady = warm.Count > 0 ? warm : cold;
         figures.Note(string.Create(CultureInfo.InvariantCulture,
-            $"{mode} {level.Key}: {length} replay frames, median {steady.Median:0.00} ms, p99 {steady.P99:0.00}, max {steady.Max:0.00} (cold play max {cold.Max:0.00}, first frame {firsts.Max:0}), {PerFrame(steady)} B/frame"));
+            $"{mode} {level.Key}: {length} replay frames, median {steady.Median:0.00} ms, p99 {steady.P99:0.00}, max {steady.Max:0.00} (cold play max {cold.Max:0.00}, first frame {firsts.Max:0}), {PerFrame(steady)} B/frame, {steady.AllocatingFrames} of {steady.Count} frames allocate"));
         return true;
     }
 

@@ -42,6 +42,13 @@ Synth S(int seed) => new(Rate, seed);
     s.Tone(b, 0, 0.16f, 900, 500, 0.2f, "triangle", 0.002f, 20);
     Save("weapons/aim-cancel.wav", s.Declick(b), 0.5f);
 }
+{
+    // the knife's swing: a short rising whoosh of filtered noise
+    var s = S(40); var b = s.Buffer(0.25f);
+    s.Noise(b, 0, 0.25f, 3500, 0.8f, 0.08f, 10);
+    s.Tone(b, 0.04f, 0.15f, 300, 700, 0.15f, "triangle", 0.03f, 12);
+    Save("weapons/swing.wav", s.Declick(b), 0.6f);
+}
 
 // The player's body.
 {

@@ -11,7 +11,7 @@ public sealed class Drawer : Component, IInteractable
 {
     public Animator? animator;
 
-    private bool _drawerOpen;
+    [Dumped] private bool _drawerOpen;
     private bool reportedNoAnimator;
 
     public override void OnStart() => _drawerOpen = false;

@@ -15,7 +15,7 @@ public sealed class WeaponStats : Component
     public ItemSettings? itemSettings { get; private set; }
 
     /// <summary>Rounds in the magazine; full before the first frame, with no lower bound here.</summary>
-    public int ammunitionCount { get; set; }
+    [Dumped] public int ammunitionCount { get; set; }
 
     /// <summary>Seconds until the next shot is allowed.</summary>
     public float currentFireTimer { get; set; }

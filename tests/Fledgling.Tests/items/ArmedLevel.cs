@@ -89,6 +89,10 @@ internal sealed class ArmedLevel : IDisposable
             Manager.playerInventory = Inventory;
             Manager.itemSwitchAnimation = new Curve(CurveMode.Linear, new CurveKey(0f, 0f), new CurveKey(SwitchSeconds / 2, 1f), new CurveKey(SwitchSeconds, 0f));
             Manager.switchThreshhold = 0.5f;
+            // these tests were written for a hold-to-aim rifle with an aim assist of 12 that fires only on
+            // request, and a toggle-aim pistol; the Arena's records differ, so the tests pin what they assume
+            WeaponObject rifle = Record(Rifle), pistol = Record(Pistol);
+            (rifle.holdAds, rifle.automaticFire, rifle.aimAssistStrength, pistol.holdAds) = (true, false, 12f, false);
             items?.Invoke(this);
         });
     }
