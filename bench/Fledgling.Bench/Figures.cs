@@ -37,6 +37,9 @@ public sealed class Figures
         Add(key + ".gen0_collections", sample.Gen0Collections);
         Add(key + ".allocating_frames", sample.AllocatingFrames);
         Add(key + ".alloc_bytes_largest_frame", sample.LargestFrameBytes);
+        // frame:bytes of the first allocating frames (a frame is the sample's own count, 0 being its first)
+        if (sample.FirstAllocatingFrames.Count > 0)
+            Put(key + ".first_allocating_frames", string.Join(" ", sample.FirstAllocatingFrames.Select(f => $"{f.Frame}:{f.Bytes}")));
         if (sample.AllThreadsBytes >= 0) Add(key + ".alloc_bytes_all_threads", sample.AllThreadsBytes);
     }
 

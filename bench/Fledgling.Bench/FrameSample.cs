@@ -40,6 +40,11 @@ public sealed class FrameSample
     /// <summary>The most one frame allocated (when allocations are added one frame at a time).</summary>
     public long LargestFrameBytes { get; private set; }
 
+    /// <summary>The first allocating frames, as positions in the sample with their bytes, to find what allocates.</summary>
+    public List<(int Frame, long Bytes)> FirstAllocatingFrames { get; } = new(FirstAllocatingKept);
+
+    private const int FirstAllocatingKept = 12;
+
     /// <summary>Adds allocation figures measured over frames that were added to this sample.</summary>
     public void AddAllocations(long bytes, int gen0)
     {
@@ -52,6 +57,8 @@ public sealed class FrameSample
     public void AddFrameAllocations(long bytes, int gen0)
     {
         AddAllocations(bytes, gen0);
+        // measured before the frame's time is added, so the frame about to be added is the one
+        if (bytes > 0 && FirstAllocatingFrames.Count < FirstAllocatingKept) FirstAllocatingFrames.Add((times.Count, bytes));
         if (bytes > 0) AllocatingFrames++;
         LargestFrameBytes = Math.Max(LargestFrameBytes, bytes);
     }
