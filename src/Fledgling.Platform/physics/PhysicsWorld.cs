@@ -110,20 +110,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
         SyncTransforms();
         int threads = Settings.Threads;
         bool multiThread = threads > 1 && world.RigidBodies.ActiveCount >= ThreadedStepAwakeBodies;
-        if (multiThread)
+        // Jitter has one worker pool per process, and even a single-threaded step touches it: a world stepping
+        // while another changes the pool's thread count or steps threaded leaves the pool waiting for ever. So
+        // worlds side by side (engines in tests) take turns for every step; with one engine the lock is never
+        // contended. The deterministic solver gives the same result at any thread count, so whichever world
+        // set the count last does not change what another one computes.
+        lock (threadPoolTurn)
         {
-            // Jitter has one worker pool per process: worlds stepping side by side (engines in tests) take turns
-            // on it. The deterministic solver gives the same result at any thread count, so whichever world
-            // set the count last does not change what another one computes.
-            lock (threadPoolTurn)
-            {
-                if (JThreadPool.Instance.ThreadCount != threads) JThreadPool.Instance.ChangeThreadCount(threads);
-                world.Step(stepSeconds, multiThread: true);
-            }
-        }
-        else
-        {
-            world.Step(stepSeconds, multiThread: false);
+            if (multiThread && JThreadPool.Instance.ThreadCount != threads) JThreadPool.Instance.ChangeThreadCount(threads);
+            world.Step(stepSeconds, multiThread);
         }
         WriteBackBodies();
         DetectTriggers();

@@ -45,4 +45,33 @@ public sealed class ThreadedStepTests
         Assert.True(ends[0].AsSpan().SequenceEqual(ends[2]), "8 threads ended elsewhere than 1");
         Assert.True(ends[0][4].Item1.X > -8.8f, $"the first thrown crate stayed at {ends[0][4].Item1}");   // set off from x = -8.97
     }
+
+    [Fact]
+    public async Task Worlds_stepping_side_by_side_while_one_changes_the_thread_count_never_stall()
+    {
+        using var stop = new CancellationTokenSource();
+        Task small = Task.Run(() =>
+        {
+            using var run = PhysicsLevel.Start();
+            run.Floor();
+            run.Entity("Crate", new Vector3(0, 3, 0), Quaternion.Identity).AddComponent<BoxCollider>().Entity.AddComponent<RigidBody>();
+            while (!stop.IsCancellationRequested) run.Step();
+        });
+        Task big = Task.Run(() =>
+        {
+            using var run = PhysicsLevel.Start();
+            Stacks(run);
+            for (int i = 0; i < 30; i++)
+            {
+                run.World.Settings.Threads = i % 2 == 0 ? 4 : 8;
+                run.Step();
+            }
+        });
+
+        // before every step took its turn on the shared pool this stalled within a few steps
+        bool finished = await Task.WhenAny(big, Task.Delay(TimeSpan.FromSeconds(60))) == big;
+        stop.Cancel();
+        Assert.True(finished, "a threaded world stalled beside a single-threaded one");
+        await small.WaitAsync(TimeSpan.FromSeconds(10));
+    }
 }
