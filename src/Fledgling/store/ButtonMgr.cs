@@ -30,6 +30,13 @@ public sealed class ButtonMgr : Component
             btn.onClick.AddListener(click);
         }
         Entity.SetActive(false);
+        // the exit button shows on every channel, so it needs no bridge to decide: a menu opened on its own
+        // (without the notice scene's survivors) keeps its way out of the game
+        if (name == BTN.EXIT)
+        {
+            Entity.SetActive(true);
+            return;
+        }
         if (Constant.Live(this) is not { } bridge) return;
         if (!IsShown(bridge)) return;
         Entity.SetActive(true);

@@ -102,8 +102,9 @@ public class MenuFlowTests
         run.Step(2);
         Assert.Equal([false, false, true], MenuFlow.Shown(run, "Menu/SettingsPanel", "Menu/MusicOn", "Menu/MusicOff"));
         Assert.Equal("Choose a level", TextOf(run, "Menu/Panel/Hint"));
-        // without the notice scene's survivors the store buttons stay hidden and say why once each
+        // without the notice scene's survivors the store buttons stay hidden and say why once each; Quit stays
         Assert.All(run.Log.Warnings, w => Assert.Contains("没有可用的 Constant", w, StringComparison.Ordinal));
+        Assert.True(run.Find("Menu/Quit").ActiveInHierarchy);
     }
 
     [Fact]
