@@ -86,7 +86,9 @@ public static class GameHost
             return 2;
         }
         using var engine = new Engine(content);
-        if (options.Seed is int seed) engine.Random = new Random(seed);
+        // a replay must play the same every run, random numbers included, so without --seed it draws from seed 0
+        int? seed = options.Seed ?? (options.Replay != null ? 0 : null);
+        if (seed is int chosen) engine.Random = new Random(chosen);
         engine.Preferences = new Preferences(options.Preferences ?? NonEmpty(Environment.GetEnvironmentVariable(Preferences.EnvironmentVariable)) ?? game.DefaultPreferencesPath());
         engine.Scenes.Source = new SceneFileSource(engine);
         bool windowed = !options.Headless;
