@@ -24,6 +24,7 @@ public sealed class LivingArenaReplayTests
             Assert.True(Fields(at, "Enemy 1", "EnemyController").GetProperty("dead").GetBoolean());
             Assert.Equal(1, Fields(at, "Enemy 1", "HealthManager").GetProperty("_deaths").GetInt32());
             Assert.InRange(Position(at, "Enemy 1/Model/Torso")[1], 0.0, 0.6);   // 1.25 m up while standing
+            Assert.False(Entity(at, "Enemy 1/Stats").GetProperty("active").GetBoolean());
             Assert.Equal(100, Health(at));
         }
 
@@ -36,6 +37,7 @@ public sealed class LivingArenaReplayTests
             Assert.False(Fields(at, "Enemy 1", "EnemyController").GetProperty("dead").GetBoolean());
             Assert.Equal(100, Fields(at, "Enemy 1", "HealthManager").GetProperty("_health").GetInt32());
             Assert.InRange(Position(at, "Enemy 1/Model/Torso")[1], 1.2, 1.3);
+            Assert.True(Entity(at, "Enemy 1/Stats").GetProperty("active").GetBoolean());
         }
 
         // at the bottom of the pit, dead, with the death panel up
