@@ -86,9 +86,6 @@ public static class GameHost
             return 2;
         }
         using var engine = new Engine(content);
-        // a replay must play the same every run, random numbers included, so without --seed it draws from seed 0
-        int? seed = options.Seed ?? (options.Replay != null ? 0 : null);
-        if (seed is int chosen) engine.Random = new Random(chosen);
         engine.Preferences = new Preferences(options.Preferences ?? NonEmpty(Environment.GetEnvironmentVariable(Preferences.EnvironmentVariable)) ?? game.DefaultPreferencesPath());
         engine.Scenes.Source = new SceneFileSource(engine);
         bool windowed = !options.Headless;
