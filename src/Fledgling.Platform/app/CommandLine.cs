@@ -17,7 +17,7 @@ public static class CommandLine
           --dump-state PATH    write the world as JSON at exit
           --validate           check every content file and exit (1 when a problem is found)
           --write-schema PATH  write a JSON schema for scene files and exit
-          --seed N             seed the game's random numbers
+          --seed N             seed the game's random numbers (a replay without it uses 0)
           --content DIR        read content from DIR (also $FLEDGLING_CONTENT)
           --record FILE        record the input of a windowed run
           --replay FILE        play recorded input back

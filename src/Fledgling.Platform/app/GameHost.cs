@@ -86,7 +86,6 @@ public static class GameHost
             return 2;
         }
         using var engine = new Engine(content);
-        if (options.Seed is int seed) engine.Random = new Random(seed);
         engine.Preferences = new Preferences(options.Preferences ?? NonEmpty(Environment.GetEnvironmentVariable(Preferences.EnvironmentVariable)) ?? game.DefaultPreferencesPath());
         engine.Scenes.Source = new SceneFileSource(engine);
         bool windowed = !options.Headless;

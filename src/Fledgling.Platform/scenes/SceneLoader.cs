@@ -81,7 +81,8 @@ public static class SceneLoader
             context.Problem("$", "a template file is one entity object");
             return null;
         }
-        var array = JsonDocument.Parse("[" + root.GetRawText() + "]");
+        // the raw text keeps the file's comments, so it is read with the same options as the file
+        var array = JsonDocument.Parse("[" + root.GetRawText() + "]", JsonOptions);
         using (array)
         {
             List<Entity> created = Build(context, array.RootElement, parent, "$", chain, singleRoot: true);

@@ -5,7 +5,7 @@ namespace Fledgling.Combat;
 
 /// <summary>
 /// Ties an enemy's health to its bar and to its death: damage redraws <see cref="healthBar"/>, death turns the
-/// enemy into a ragdoll through its <see cref="EnemyController"/>.
+/// enemy into a ragdoll through its <see cref="EnemyController"/> and hides the bar until the enemy respawns.
 /// </summary>
 public sealed class EnemyStats : Component
 {
@@ -35,6 +35,7 @@ public sealed class EnemyStats : Component
         if (healthBar == null || _healthManager == null) return;
         int max = _healthManager.maxHealth;
         healthBar.NormalizedValue = max > 0 ? (float)_healthManager.Health / max : 0f;
+        if (_controller is { dead: false } && !healthBar.Entity.ActiveSelf) healthBar.Entity.SetActive(true);
     }
 
     public void Kill()
@@ -42,5 +43,7 @@ public sealed class EnemyStats : Component
         if (_controller == null) return;
         _controller.dead = true;
         _controller.KillEnemy();
+        // the ragdoll drops away from where the bar floats; the bar comes back with the respawn's redraw
+        if (healthBar != null) healthBar.Entity.SetActive(false);
     }
 }

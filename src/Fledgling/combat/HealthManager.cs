@@ -8,7 +8,8 @@ namespace Fledgling.Combat;
 /// </summary>
 public sealed class HealthManager : Component
 {
-    private int _health;
+    [Dumped] private int _health;
+    [Dumped] private int _deaths;
 
     /// <summary>Full health; must be at least 1.</summary>
     public int maxHealth;
@@ -24,6 +25,9 @@ public sealed class HealthManager : Component
         set => _health = value < 0 ? 0 : Math.Min(value, Math.Max(maxHealth, 0));
     }
 
+    /// <summary>Times this pool has died since the scene started.</summary>
+    public int Deaths => _deaths;
+
     public override void OnCreate()
     {
         if (maxHealth < 1) Log.Warning($"{Entity.Name} (HealthManager): maxHealth is {maxHealth}; it must be at least 1, so this pool starts dead");
@@ -36,7 +40,9 @@ public sealed class HealthManager : Component
         if (_health < 1) return;
         Health = _health - amount;
         OnDamage.Invoke();
-        if (_health <= 0) OnDeath.Invoke();
+        if (_health > 0) return;
+        _deaths++;
+        OnDeath.Invoke();
     }
 
     /// <summary>Fills the pool and raises <see cref="OnRestore"/>.</summary>

@@ -175,6 +175,25 @@ public class GameHostTests
     }
 
     [Fact]
+    public void A_replay_without_a_seed_draws_the_same_random_numbers_every_run()
+    {
+        using var content = new HeadlessRun();
+        content.Write("scenes/one.scene.json", """{ "entities": [ { "name": "Dice", "components": [ { "type": "RandomDraw" } ] } ] }""");
+        string replay = content.Write("short.replay.json", """{ "fixedDt": 0.02, "events": [ { "frame": 3, "key": "W", "state": "down" } ] }""");
+        string dump = Path.Combine(content.ContentDirectory, "state.json");
+        int Draw()
+        {
+            Assert.Equal(0, Run("--headless", "--content", content.ContentDirectory, "--scene", "one", "--replay", replay, "--dump-state", dump));
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+            JsonElement dice = doc.RootElement.GetProperty("entities").EnumerateArray().Single(e => e.GetProperty("name").GetString() == "Dice");
+            return dice.GetProperty("components")[0].GetProperty("fields").GetProperty("drawn").GetInt32();
+        }
+
+        Assert.Equal(Draw(), Draw());
+        Assert.Equal(new Random(0).Next(), Draw());
+    }
+
+    [Fact]
     public void The_run_keeps_its_preferences_in_the_file_prefs_names()
     {
         using var content = new HeadlessRun();
@@ -229,4 +248,12 @@ public sealed class LineFlood : Component
 public sealed class PreferenceWriter : Component
 {
     public override void OnStart() => Engine.Preferences.SetInt("started", Engine.Preferences.GetInt("started") + 1);
+}
+
+/// <summary>Draws one number from the engine's random numbers when created.</summary>
+public sealed class RandomDraw : Component
+{
+    [Dumped] private int drawn;
+
+    public override void OnCreate() => drawn = Engine.Random.Next();
 }

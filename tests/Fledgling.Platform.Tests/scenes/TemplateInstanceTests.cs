@@ -54,6 +54,25 @@ public class TemplateInstanceTests
     }
 
     [Fact]
+    public void Comments_inside_a_template_load_like_comments_inside_a_scene()
+    {
+        using var content = new HeadlessRun();
+        content.Write("templates/commented.entity.json", """
+            // a header comment
+            { "name": "Group",
+              "children": [
+                // a note between children
+                { "name": "First" },
+                { "name": "Second", "components": [ /* none yet */ ] } ] }
+            """);
+        content.Write("scenes/s.scene.json", """{ "entities": [ { "template": "templates/commented.entity.json" } ] }""");
+
+        Assert.Empty(SceneLoader.LoadSceneFile(content.Engine, "scenes/s.scene.json", out _));
+
+        Assert.NotNull(content.Engine.Scene.FindByPath("Group/Second"));
+    }
+
+    [Fact]
     public void An_instance_appends_components_and_children_and_templates_nest()
     {
         using var content = new HeadlessRun();

@@ -20,15 +20,18 @@ internal static class GameCommand
         }
     }
 
-    /// <summary>Plays a committed replay (tests/replays/NAME.json) headless in a scene and returns the dumped end state.</summary>
-    public static JsonDocument PlayReplay(string scene, string replay)
+    /// <summary>
+    /// Plays a committed replay (tests/replays/NAME.json) headless in a scene and returns the dumped end state;
+    /// more options (such as "--frames", "N" to stop part-way) go on the command line after the rest.
+    /// </summary>
+    public static JsonDocument PlayReplay(string scene, string replay, params string[] more)
     {
         string root = HeadlessRun.RepositoryRoot;
         string dump = Path.Combine(Path.GetTempPath(), $"fledgling-{replay}-{Guid.NewGuid():N}.json");
-        int code = Run(
+        int code = Run([
             "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
             "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
-            "--content", Path.Combine(root, "content"), "--dump-state", dump);
+            "--content", Path.Combine(root, "content"), "--dump-state", dump, .. more]);
         Assert.Equal(0, code);
         JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
         File.Delete(dump);

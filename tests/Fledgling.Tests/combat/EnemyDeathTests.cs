@@ -17,6 +17,7 @@ public sealed class EnemyDeathTests
         Assert.True(enemy.animator!.Enabled, $"{when}: animator off");
         Assert.All(bodies, b => Assert.True(b.isKinematic, $"{when}: {b.Entity.Name} is dynamic"));
         Assert.All(colliders, c => Assert.False(c.Enabled, $"{when}: {c.Entity.Name}'s collider is on"));
+        Assert.True(EnemyLevel.Bar(enemy).Entity.ActiveSelf, $"{when}: health bar hidden");
     }
 
     private static void AssertRagdoll(EnemyController enemy, string when)
@@ -27,6 +28,7 @@ public sealed class EnemyDeathTests
         Assert.False(enemy.animator!.Enabled, $"{when}: animator on");
         Assert.All(bodies, b => Assert.False(b.isKinematic, $"{when}: {b.Entity.Name} is kinematic"));
         Assert.All(colliders, c => Assert.True(c.Enabled, $"{when}: {c.Entity.Name}'s collider is off"));
+        Assert.False(EnemyLevel.Bar(enemy).Entity.ActiveSelf, $"{when}: health bar floats over the ragdoll");
     }
 
     [Fact]
