@@ -80,6 +80,9 @@ public sealed class HeadlessRun : IDisposable
 
     public string Write(string contentPath, byte[] bytes)
     {
+        // a test that wrote into the checkout would leave its fixture among the shipped content
+        if (Path.GetFullPath(ContentDirectory) == Path.GetFullPath(RepositoryContent))
+            throw new InvalidOperationException($"'{contentPath}': tests write only into a content folder of their own, not the checkout's");
         string full = Path.Combine(ContentDirectory, contentPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes);

@@ -31,7 +31,10 @@ public sealed class DrawerSceneFileTests
     [Fact]
     public void A_drawer_from_a_scene_file_shows_its_prompt_and_opens_on_interact()
     {
-        using var run = HeadlessRun.OnRepositoryContent();
+        using var run = new HeadlessRun();
+        // the drawer's animator comes from the shipped content; the room is this test's own
+        foreach (string file in new[] { "animation/drawer.controller.json", "animation/drawer/open.clip.json", "animation/drawer/close.clip.json" })
+            run.Write(file, File.ReadAllBytes(Path.Combine(HeadlessRun.RepositoryContent, file)));
         run.Write("scenes/room.scene.json", Room);
         Assert.Empty(SceneLoader.LoadSceneFile(run.Engine, "scenes/room.scene.json", out _));
         run.Step();
