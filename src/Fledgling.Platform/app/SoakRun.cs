@@ -61,11 +61,12 @@ public sealed class SoakRun
 
     public int Frames { get; private set; }
 
-    /// <summary>Distinct component faults and their repeats, and exceptions logged outside components.</summary>
+    /// <summary>Distinct component faults (each is also a logged exception) and their repeats.</summary>
     public int Faults => engine.Faults.Distinct;
 
     public long FaultRepeats => engine.Faults.Repeats;
 
+    /// <summary>Lines logged at the exception level during the run: new component faults and any other.</summary>
     public long LoggedExceptions { get; private set; }
 
     /// <summary>Checks that found an entity at a NaN or infinite position (each entity once a check).</summary>
@@ -112,7 +113,8 @@ public sealed class SoakRun
     {
         var c = CultureInfo.InvariantCulture;
         yield return string.Format(c, "soak: {0} frames from '{1}', seed {2}; scenes {3}; quits asked for {4}", Frames, startScene, Seed, string.Join(", ", scenesSeen), Quits);
-        yield return string.Format(c, "soak exceptions: {0} (component faults {1} distinct, {2} repeats; logged exceptions {3})", Faults + LoggedExceptions, Faults, FaultRepeats, LoggedExceptions);
+        // a component's fault is logged once when new, so the logged count includes it; repeats are only counted
+        yield return string.Format(c, "soak exceptions: {0} logged (component faults {1} distinct, {2} repeats)", LoggedExceptions, Faults, FaultRepeats);
         yield return string.Format(c, "soak non-finite positions: {0}", NonFinite);
         yield return string.Format(c, "soak below kill height: {0}{1}", BelowKillHeight, FirstOutOfBounds.Length > 0 ? $" (first: {FirstOutOfBounds})" : "");
         yield return string.Format(c, "soak managed memory: {0:F2} MB after warm-up, {1:F2} MB at the end ({2:+0.00;-0.00;0.00} MB)", WarmMemory / 1048576.0, EndMemory / 1048576.0, (EndMemory - WarmMemory) / 1048576.0);
