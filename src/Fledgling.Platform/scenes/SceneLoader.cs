@@ -21,6 +21,9 @@ public static class SceneLoader
 
     public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>A content file's JSON put inside one more array: the reader's default depth (64) plus that one.</summary>
+    private static readonly JsonDocumentOptions WrappedOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 65 };
+
     /// <summary>Loads a scene file into the scene; returns the problems (empty on success) and sets the settings.</summary>
     public static List<ContentProblem> LoadSceneFile(Engine engine, string contentPath, out SceneSettings settings)
     {
@@ -81,7 +84,8 @@ public static class SceneLoader
             context.Problem("$", "a template file is one entity object");
             return null;
         }
-        var array = JsonDocument.Parse("[" + root.GetRawText() + "]");
+        // the brackets add one level: a template as deep as its own file may be must still parse
+        var array = JsonDocument.Parse("[" + root.GetRawText() + "]", WrappedOptions);
         using (array)
         {
             List<Entity> created = Build(context, array.RootElement, parent, "$", chain, singleRoot: true);

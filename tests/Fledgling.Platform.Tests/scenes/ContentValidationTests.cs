@@ -67,6 +67,22 @@ public sealed class ContentValidationTests
     }
 
     [Fact]
+    public void A_template_nested_as_deep_as_a_file_may_be_is_checked_not_a_crash()
+    {
+        using var content = new HeadlessRun();
+        // 64 levels in all (the file's object and 63 below it): the reader's limit, reached inside the overrides
+        string nested = string.Concat(Enumerable.Repeat("{\"a\":", 63)) + "1" + new string('}', 63);
+        content.Write("templates/base.entity.json", """{ "name": "Base" }""");
+        content.Write("templates/t.entity.json", $$"""{ "template": "templates/base.entity.json", "overrides": {{nested}} }""");
+        content.Write("scenes/s.scene.json", """{ "entities": [ { "template": "templates/t.entity.json" } ] }""");
+
+        List<ContentProblem> problems = ContentValidator.ValidateAll(content.Content);
+
+        Assert.DoesNotContain(problems, p => p.Reason.StartsWith("unexpected failure", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.File == "scenes/s.scene.json" && p.JsonPath.StartsWith("$.entities[0]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_broken_entry_of_the_input_settings_is_reported()
     {
         using var content = new HeadlessRun();
