@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Fledgling.Platform.App;
 using Fledgling.Platform.Core;
@@ -153,6 +154,7 @@ public sealed class ContentFuzzer
         }
         else
         {
+            if (settings.ProcessEvery > 0 && index % settings.ProcessEvery == 0) ValidateInProcessOfItsOwn(result, content);
             File.Delete(full);
             File.WriteAllBytes(full, original);
         }
@@ -171,7 +173,7 @@ public sealed class ContentFuzzer
         }
         catch (Exception e)
         {
-            Found(result, FuzzFinding.Crash, $"--validate threw {e.GetType().Name}: {e.Message}");
+            Found(result, FuzzFinding.Crash, $"--validate threw {e.GetType().Name}: {e.Message} {TopFrames(e)}");
             return;
         }
         result.Rejected = problems.Count > 0;
@@ -198,7 +200,7 @@ public sealed class ContentFuzzer
         }
         catch (Exception e)
         {
-            Found(result, FuzzFinding.Crash, $"the scene threw {e.GetType().Name}: {e.Message}");
+            Found(result, FuzzFinding.Crash, $"the scene threw {e.GetType().Name}: {e.Message} {TopFrames(e)}");
             return;
         }
         long thrown = log.CountOf(LogLevel.Exception) - before;
@@ -212,12 +214,42 @@ public sealed class ContentFuzzer
         else if (!loaded) Found(result, FuzzFinding.ValidatesThenThrows, "the scene did not load: " + FirstLine(log, LogLevel.Error));
     }
 
+    /// <summary>
+    /// Runs the game's executable with --validate on the damaged copy: it must exit 1 when the in-process check
+    /// named a problem and 0 when not; anything else (a crash's 134, a hang) is a finding.
+    /// </summary>
+    private void ValidateInProcessOfItsOwn(FuzzCase result, ContentRoot content)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Fledgling.exe" : "Fledgling");
+        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in (string[])["--validate", "--content", content.Directory]) info.ArgumentList.Add(arg);
+        using Process child = Process.Start(info) ?? throw new InvalidOperationException("the game did not start: " + game);
+        Task<string> output = child.StandardOutput.ReadToEndAsync();
+        Task<string> errors = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(settings.Timeout))
+        {
+            child.Kill();
+            Found(result, FuzzFinding.Hang, "--validate in its own process ran past the time limit");
+            return;
+        }
+        int expected = result.Rejected ? 1 : 0;
+        if (child.ExitCode != expected)
+        {
+            string said = (output.Result + errors.Result).Trim();
+            Found(result, child.ExitCode is 0 or 1 or 2 ? FuzzFinding.WrongExitCode : FuzzFinding.Crash,
+                $"--validate in its own process exited {child.ExitCode}, not {expected}: {(said.Length > 300 ? said[..300] : said)}");
+        }
+    }
+
     private static void Found(FuzzCase result, FuzzFinding finding, string detail)
     {
         if (result.Finding != FuzzFinding.None) return;   // the first finding of a case is the one reported
         result.Finding = finding;
         result.Detail = detail;
     }
+
+    private static string TopFrames(Exception e) =>
+        "at " + string.Join(" < ", (e.StackTrace ?? "").Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Take(4).Select(l => l.StartsWith("at ", StringComparison.Ordinal) ? l[3..] : l));
 
     private static string FirstLine(LogBook log, LogLevel level)
     {

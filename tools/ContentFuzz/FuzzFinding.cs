@@ -12,6 +12,8 @@ public enum FuzzFinding
     Unnamed,
     /// <summary>Validation passed, then loading or running the scene threw, faulted or failed.</summary>
     ValidatesThenThrows,
+    /// <summary>The game's own --validate, in a child process, exited with another code than the in-process check implies.</summary>
+    WrongExitCode,
     /// <summary>Validation passed although an asset reference led to a file outside content/.</summary>
     ReadsOutside,
 }

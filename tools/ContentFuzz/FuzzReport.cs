@@ -11,8 +11,8 @@ public static class FuzzReport
     {
         var c = CultureInfo.InvariantCulture;
         yield return string.Format(c, "fuzz: {0} cases, seed {1}, {2:F0} s", cases.Count, seed, elapsed.TotalSeconds);
-        const string header = "{0,-18} {1,6} {2,9} {3,8} {4,6} {5,8} {6,9} {7,8} {8,14}";
-        yield return string.Format(c, header, "", "cases", "rejected", "crashes", "hangs", "unnamed", "val-throw", "outside", "throw-after-pb");
+        const string header = "{0,-18} {1,6} {2,9} {3,8} {4,6} {5,8} {6,9} {7,8} {8,14} {9,9}";
+        yield return string.Format(c, header, "", "cases", "rejected", "crashes", "hangs", "unnamed", "val-throw", "outside", "throw-after-pb", "exit-code");
         foreach (string line in Table(cases, x => x.Kind, header)) yield return line;
         foreach (string line in Table(cases, x => x.Mutation.ToString(), header)) yield return line;
         foreach (string line in Table(cases, _ => "all", header)) yield return line;
@@ -20,6 +20,9 @@ public static class FuzzReport
         yield return string.Format(c, "findings: {0}", found.Count);
         foreach (FuzzCase f in found.Take(FindingsListed)) yield return "  " + f;
         if (found.Count > FindingsListed) yield return string.Format(c, "  ... and {0} more", found.Count - FindingsListed);
+        var afterProblem = cases.Where(x => x.ThrowsAfterProblem > 0).ToList();
+        yield return string.Format(c, "threw at run time after validation had named a problem: {0}", afterProblem.Count);
+        foreach (FuzzCase f in afterProblem.Take(FindingsListed)) yield return "  " + f;
     }
 
     private static IEnumerable<string> Table(IReadOnlyList<FuzzCase> cases, Func<FuzzCase, string> key, string format)
@@ -28,7 +31,7 @@ public static class FuzzReport
         {
             yield return string.Format(CultureInfo.InvariantCulture, format, g.Key, g.Count(), g.Count(x => x.Rejected),
                 Count(g, FuzzFinding.Crash), Count(g, FuzzFinding.Hang), Count(g, FuzzFinding.Unnamed),
-                Count(g, FuzzFinding.ValidatesThenThrows), Count(g, FuzzFinding.ReadsOutside), g.Count(x => x.ThrowsAfterProblem > 0));
+                Count(g, FuzzFinding.ValidatesThenThrows), Count(g, FuzzFinding.ReadsOutside), g.Count(x => x.ThrowsAfterProblem > 0), Count(g, FuzzFinding.WrongExitCode));
         }
     }
 

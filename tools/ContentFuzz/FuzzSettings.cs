@@ -17,6 +17,9 @@ public sealed record FuzzSettings(string ContentDirectory, int Seed, int Cases)
     /// <summary>Runs only this case of the seed (to look at one finding again); null for all.</summary>
     public int? Case { get; init; }
 
+    /// <summary>Every this many cases the game's own executable also validates the damaged copy, in a child process (0: never).</summary>
+    public int ProcessEvery { get; init; } = 50;
+
     /// <summary>Where the mutated file of each finding is written; null to keep none.</summary>
     public string? KeepDirectory { get; init; }
 }

@@ -18,6 +18,8 @@ public static class Program
           --kind KIND      only this kind: scene, template, machine, clip, controller, material, mesh, settings,
                            item, inventory, sounds
           --case N         run only case N of the seed (to look at a finding again)
+          --process-every N  every N cases the game's executable also validates the copy, in a child
+                           process, and must exit 0 or 1 as the in-process check says (default 50; 0 never)
           --keep DIR       write each finding's damaged file and description under DIR
           --content DIR    the content folder to damage copies of (default: the checkout's content/)
         Exit codes: 0 nothing found, 1 findings, 2 usage error.
@@ -57,7 +59,7 @@ public static class Program
     {
         string content = DefaultContent();
         int seed = 1, cases = 1000;
-        int? workers = null, frames = null, timeout = null, only = null;
+        int? workers = null, frames = null, timeout = null, only = null, processEvery = null;
         string? kind = null, keep = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -72,6 +74,7 @@ public static class Program
                 case "--frames": frames = Number(a, Next(), 0); break;
                 case "--timeout": timeout = Number(a, Next(), 1); break;
                 case "--case": only = Number(a, Next(), 0); break;
+                case "--process-every": processEvery = Number(a, Next(), 0); break;
                 case "--kind":
                     kind = Next();
                     if (kind != "settings" && !ContentFuzzer.Kinds.Any(k => k.Kind == kind)) throw new FormatException($"--kind: no kind '{kind}' (see --help)");
@@ -84,6 +87,7 @@ public static class Program
         if (!Directory.Exists(content)) throw new FormatException($"content folder '{content}' not found (use --content DIR)");
         var settings = new FuzzSettings(content, seed, cases) { Kind = kind, Case = only, KeepDirectory = keep };
         if (workers is int w) settings = settings with { Workers = w };
+        if (processEvery is int p) settings = settings with { ProcessEvery = p };
         if (frames is int f) settings = settings with { Frames = f };
         if (timeout is int t) settings = settings with { Timeout = TimeSpan.FromSeconds(t) };
         return settings;
