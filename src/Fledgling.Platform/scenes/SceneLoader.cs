@@ -415,7 +415,11 @@ public static class SceneLoader
                 switch (p.Name)
                 {
                     case "phoneMode": settings.PhoneMode = (bool)binder.Convert(typeof(bool), p.Value, path)!; break;
-                    case "skybox": settings.Skybox = (string)binder.Convert(typeof(string), p.Value, path)!; break;
+                    case "skybox":
+                        settings.Skybox = (string)binder.Convert(typeof(string), p.Value, path)!;
+                        // read here, as a material, so a missing one or one outside content/ is the scene's problem
+                        binder.Context.LoadAsset(typeof(Rendering.Material), settings.Skybox, path);
+                        break;
                     case "ambient": settings.Ambient = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
                     case "lightDirection": settings.LightDirection = VectorMath.Normalize((Vector3)binder.Convert(typeof(Vector3), p.Value, path)!); break;
                     case "lightColor": settings.LightColor = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;

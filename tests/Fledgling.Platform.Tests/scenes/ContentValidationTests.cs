@@ -56,6 +56,8 @@ public sealed class ContentValidationTests
     [InlineData("meshes/m.gltf", "{ \"scenes\": [] }", "$.asset: missing")]
     [InlineData("textures/t.png", "GIF89a and more bytes than that", "$: not a PNG image")]
     [InlineData("animation/a.clip.json", """{ "name": "A", "name": "B" }""", "$.name: key given twice")]
+    [InlineData("scenes/s.scene.json", """{ "settings": { "skybox": "materials/missing.material.json" }, "entities": [] }""", "$.settings.skybox: ")]
+    [InlineData("scenes/s.scene.json", """{ "settings": { "skybox": "../outside.material.json" }, "entities": [] }""", "$.settings.skybox: ")]
     public void A_broken_file_of_each_kind_is_one_problem_with_its_json_path(string path, string text, string expected)
     {
         using var content = new HeadlessRun();
