@@ -8,8 +8,8 @@ namespace Fledgling.Platform.App;
 
 /// <summary>
 /// A long headless run under random but plausible input (--soak): movement keys held for stretches, mouse
-/// look, jumps, fire and aim, other keys now and then, clicks on random live buttons (which is how scenes
-/// change, through the menus). It watches for exceptions (component faults and logged exceptions), entities at
+/// look, jumps, fire and aim, other keys now and then (interact, Tab, restart, weapon keys), clicks on random
+/// live buttons and sliders (which is how scenes change, through the menus). It watches for exceptions (component faults and logged exceptions), entities at
 /// non-finite positions or below the level's kill height (the scene setting "killHeight", else
 /// <see cref="DefaultKillHeight"/>) and managed memory that grows after warm-up. A quit asked for by the game
 /// is noted and the start scene is loaded again, so the run lasts its frames. The same seed gives the same run.
@@ -38,7 +38,7 @@ public sealed class SoakRun
     private readonly string startScene;
     private readonly LogBook log = new(64);
     private readonly List<Entity> entities = new();
-    private readonly List<Button> buttons = new();
+    private readonly List<RectTransform> widgets = new();
     private readonly SortedSet<string> scenesSeen = new(StringComparer.Ordinal);
 
     private int moveFramesLeft;
@@ -161,21 +161,23 @@ public sealed class SoakRun
         else if (--clickInFrames <= 0)
         {
             clickInFrames = random.Next(60, 600);
-            ClickRandomButton();
+            ClickRandomWidget();
         }
     }
 
-    private void ClickRandomButton()
+    /// <summary>Presses a random live, interactable button or slider somewhere inside it; released next frame.</summary>
+    private void ClickRandomWidget()
     {
-        buttons.Clear();
+        widgets.Clear();
         entities.Clear();
         engine.Scene.CollectEntities(entities);
         foreach (Entity e in entities)
         {
-            if (e.GetComponent<Button>() is { IsActiveAndEnabled: true, interactable: true } b && e.GetComponent<RectTransform>() != null) buttons.Add(b);
+            bool live = e.GetComponent<Button>() is { IsActiveAndEnabled: true, interactable: true } || e.GetComponent<Slider>() is { IsActiveAndEnabled: true, interactable: true };
+            if (live && e.GetComponent<RectTransform>() is { } rect) widgets.Add(rect);
         }
-        if (buttons.Count == 0) return;
-        Rect r = buttons[random.Next(buttons.Count)].GetComponent<RectTransform>()!.ScreenRect;
+        if (widgets.Count == 0) return;
+        Rect r = widgets[random.Next(widgets.Count)].ScreenRect;
         input.MouseDown(new Vector2(r.X + r.Width * (0.2f + 0.6f * random.NextSingle()), r.Y + r.Height * (0.2f + 0.6f * random.NextSingle())));
         pointerDown = true;
     }
