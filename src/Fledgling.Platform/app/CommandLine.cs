@@ -16,8 +16,9 @@ public static class CommandLine
           --screenshot PATH    save the last frame as a PNG (windowed)
           --dump-state PATH    write the world as JSON at exit
           --soak FRAMES        run FRAMES frames headless under random input (seeded by --seed, default 1):
-                               report exceptions, non-finite or fallen entities and memory growth; exit 1
-                               when any is found
+                               report exceptions, entities at non-finite positions or below the kill height
+                               (the scene setting "killHeight", else -50 m) and memory growth after warm-up;
+                               exit 1 when any is found
           --validate           check every content file and exit (1 when a problem is found)
           --write-schema PATH  write a JSON schema for scene files and exit
           --seed N             seed the game's random numbers
