@@ -8,8 +8,8 @@ namespace Fledgling.Platform.App;
 
 /// <summary>
 /// A long headless run under random but plausible input (--soak): movement keys held for stretches, mouse
-/// look, jumps, fire and aim, other keys now and then (interact, Tab, restart, weapon keys), clicks on random
-/// live buttons and sliders (which is how scenes change, through the menus). It watches for exceptions (component faults and logged exceptions), entities at
+/// look, jumps, fire and aim, other keys now and then (interact, Tab, restart, weapon keys), presses on random
+/// live widgets (which is how scenes change, through the menus), and on a phone, finger drags for stick and look. It watches for exceptions (component faults and logged exceptions), entities at
 /// non-finite positions or below the level's kill height (the scene setting "killHeight", else
 /// <see cref="DefaultKillHeight"/>) and managed memory that grows after warm-up. A quit asked for by the game
 /// is noted and the start scene is loaded again, so the run lasts its frames. The same seed gives the same run.
@@ -47,6 +47,7 @@ public sealed class SoakRun
     private int clickInFrames;
     private Vector2 look;
     private bool pointerDown;
+    private bool dragging;
 
     public SoakRun(Engine engine, ScriptedInput input, int seed)
     {
@@ -122,8 +123,10 @@ public sealed class SoakRun
 
     private void Drive()
     {
+        bool phone = engine.GetSystem<InputSystem>().PhoneMode;
         if (--moveFramesLeft <= 0)
         {
+            if (phone) PhoneStretch();
             // a stretch of walking one way (or standing), sometimes running or crouched
             moveFramesLeft = random.Next(20, 180);
             foreach (KeyCode k in MoveKeys) input.Release(k);
@@ -150,7 +153,8 @@ public sealed class SoakRun
             input.Press(KeyCode.Mouse1);
             aimFramesLeft = random.Next(30, 240);
         }
-        if (random.Next(40) == 0) input.Tap(KeyCode.Mouse0);
+        // on a phone the mouse is the finger, held for the stretch's drag: no taps of its own
+        if (!phone && random.Next(40) == 0) input.Tap(KeyCode.Mouse0);
         if (random.Next(400) == 0) input.Tap(OtherKeys[random.Next(OtherKeys.Length)]);
 
         if (pointerDown)
@@ -161,11 +165,39 @@ public sealed class SoakRun
         else if (--clickInFrames <= 0)
         {
             clickInFrames = random.Next(60, 600);
-            ClickRandomWidget();
+            if (dragging)
+            {
+                // the finger leaves the drag first; the click comes on the next frame
+                input.MouseUp(input.PointerPosition);
+                dragging = false;
+                clickInFrames = 1;
+            }
+            else ClickRandomWidget();
         }
     }
 
-    /// <summary>Presses a random live, interactable button or slider somewhere inside it; released next frame.</summary>
+    /// <summary>A phone stretch: the finger goes down on the left half (the stick) or the right half (look) and drags with the look drift.</summary>
+    private void PhoneStretch()
+    {
+        if (dragging)
+        {
+            // lifted for one frame first: a release and a press before the same poll would be no release at all
+            input.MouseUp(input.PointerPosition);
+            dragging = false;
+            moveFramesLeft = 1;
+            return;
+        }
+        if (pointerDown || clickInFrames <= 1 || random.Next(4) == 0) return;
+        dragging = true;
+        float half = input.ScreenWidth * 0.5f;
+        float x = (random.Next(2) == 0 ? 0f : half) + half * (0.2f + 0.6f * random.NextSingle());
+        input.MouseDown(new Vector2(x, input.ScreenHeight * (0.2f + 0.6f * random.NextSingle())));
+    }
+
+    /// <summary>
+    /// Presses a random live widget (a UI rectangle with an enabled component that takes pointer presses or
+    /// clicks: buttons, sliders, a game's own on-screen controls) somewhere inside it; released next frame.
+    /// </summary>
     private void ClickRandomWidget()
     {
         widgets.Clear();
@@ -173,13 +205,21 @@ public sealed class SoakRun
         engine.Scene.CollectEntities(entities);
         foreach (Entity e in entities)
         {
-            bool live = e.GetComponent<Button>() is { IsActiveAndEnabled: true, interactable: true } || e.GetComponent<Slider>() is { IsActiveAndEnabled: true, interactable: true };
-            if (live && e.GetComponent<RectTransform>() is { } rect) widgets.Add(rect);
+            if (e.ActiveInHierarchy && e.GetComponent<RectTransform>() is { } rect && TakesPointer(e)) widgets.Add(rect);
         }
         if (widgets.Count == 0) return;
         Rect r = widgets[random.Next(widgets.Count)].ScreenRect;
         input.MouseDown(new Vector2(r.X + r.Width * (0.2f + 0.6f * random.NextSingle()), r.Y + r.Height * (0.2f + 0.6f * random.NextSingle())));
         pointerDown = true;
+    }
+
+    private static bool TakesPointer(Entity e)
+    {
+        foreach (Component c in e.Components)
+        {
+            if (c.IsActiveAndEnabled && c is IPointerDownHandler or IPointerClickHandler && c is not Button { interactable: false } && c is not Slider { interactable: false }) return true;
+        }
+        return false;
     }
 
     private void AfterFrame(int frame)
