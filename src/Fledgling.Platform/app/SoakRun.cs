@@ -176,15 +176,17 @@ public sealed class SoakRun
         }
     }
 
-    /// <summary>A phone stretch: the finger goes down on the left half (the stick) or the right half (look) and drags with the look drift.</summary>
+    /// <summary>
+    /// A phone stretch: after a drag the finger is lifted for one; otherwise it mostly goes down on the left
+    /// half (the stick) or the right half (look) and drags with the look drift.
+    /// </summary>
     private void PhoneStretch()
     {
         if (dragging)
         {
-            // lifted for one frame first: a release and a press before the same poll would be no release at all
+            // lifted for this stretch: a release and a press before the same poll would be no release at all
             input.MouseUp(input.PointerPosition);
             dragging = false;
-            moveFramesLeft = 1;
             return;
         }
         if (pointerDown || clickInFrames <= 1 || random.Next(4) == 0) return;
