@@ -9,10 +9,12 @@ namespace Fledgling.Platform.App;
 /// <summary>
 /// A long headless run under random but plausible input (--soak): movement keys held for stretches, mouse
 /// look, jumps, fire and aim, other keys now and then (interact, Tab, restart, weapon keys), presses on random
-/// live widgets (which is how scenes change, through the menus), and on a phone, finger drags for stick and look. It watches for exceptions (component faults and logged exceptions), entities at
-/// non-finite positions or below the level's kill height (the scene setting "killHeight", else
-/// <see cref="DefaultKillHeight"/>) and managed memory that grows after warm-up. A quit asked for by the game
-/// is noted and the start scene is loaded again, so the run lasts its frames. The same seed gives the same run.
+/// live widgets (which is how scenes change, through the menus), and on a phone, finger drags for stick and
+/// look. It watches for exceptions (component faults and logged exceptions), entities at non-finite positions
+/// or below the level's kill height (the scene setting "killHeight", else <see cref="DefaultKillHeight"/>) and
+/// managed memory that grows after warm-up (which ends with every scene file loaded once, so assets cached for
+/// the run are in the figure from the start). A quit asked for by the game is noted and the start scene is
+/// loaded again, so the run lasts its frames. The same seed gives the same run.
 /// </summary>
 public sealed class SoakRun
 {
@@ -103,7 +105,11 @@ public sealed class SoakRun
             engine.Frame(dt);
             Frames++;
             AfterFrame(i);
-            if (i == warmUp - 1) WarmMemory = SettledMemory(dt);
+            if (i == warmUp - 1)
+            {
+                LoadEveryScene(dt);
+                WarmMemory = SettledMemory(dt);
+            }
         }
         EndMemory = SettledMemory(dt);
         LoggedExceptions = log.CountOf(LogLevel.Exception);
@@ -264,6 +270,23 @@ public sealed class SoakRun
 
     private float KillHeight() =>
         engine.Scenes.Settings.Extra["killHeight"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out double h) && double.IsFinite(h) ? (float)h : DefaultKillHeight;
+
+    /// <summary>
+    /// Loads each scene file once and lets it settle: assets stay cached for the run, so without this the
+    /// first visit to a scene after warm-up would count as growth.
+    /// </summary>
+    private void LoadEveryScene(float dt)
+    {
+        foreach (string file in engine.Content.ListFiles("scenes"))
+        {
+            if (!file.EndsWith(".scene.json", StringComparison.Ordinal)) continue;
+            string name = Path.GetFileName(file)[..^".scene.json".Length];
+            if (!engine.Scenes.Exists(name)) continue;
+            input.ReleaseAll();
+            engine.Scenes.LoadNow(name);
+            for (int i = 0; i < SettleFrames; i++) engine.Frame(dt);
+        }
+    }
 
     /// <summary>Managed memory with the start scene freshly loaded and settled, after a full collection.</summary>
     private long SettledMemory(float dt)
