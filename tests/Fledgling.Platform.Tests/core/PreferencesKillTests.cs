@@ -13,7 +13,7 @@ namespace Fledgling.Platform.Tests.Core;
 public class PreferencesKillTests
 {
     [Fact]
-    public void A_save_killed_at_any_moment_leaves_the_old_or_the_new_value()
+    public async Task A_save_killed_at_any_moment_leaves_the_old_or_the_new_value()
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("FLEDGLING_PREFS_KILLS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
         using var dir = new HeadlessRun();
@@ -21,7 +21,7 @@ public class PreferencesKillTests
         var random = new Random(19);
         for (int kill = 0; kill < kills; kill++)
         {
-            int returned = KillMidSave(path, savesFirst: random.Next(1, 30), delayTicks: random.Next(0, (int)(Stopwatch.Frequency / 500)));
+            int returned = await KillMidSave(path, savesFirst: random.Next(1, 30), delayTicks: random.Next(0, (int)(Stopwatch.Frequency / 500)));
 
             using var log = new CapturedLog();
             int found = Writer.CountOf(new Preferences(path).GetString(Writer.Key));
@@ -32,7 +32,7 @@ public class PreferencesKillTests
     }
 
     /// <summary>Starts the writer, lets some saves return, kills it a moment later; the last save that returned.</summary>
-    private static int KillMidSave(string path, int savesFirst, long delayTicks)
+    private static async Task<int> KillMidSave(string path, int savesFirst, long delayTicks)
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Fledgling.PreferencesWriter.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
@@ -42,7 +42,13 @@ public class PreferencesKillTests
         int returned = 0;
         for (int i = 0; i < savesFirst; i++)
         {
-            string? line = child.StandardOutput.ReadLine();
+            string? line;
+            try { line = await child.StandardOutput.ReadLineAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30)); }
+            catch (TimeoutException)
+            {
+                child.Kill();
+                throw;
+            }
             Assert.NotNull(line);   // the writer stopped by itself
             returned = int.Parse(line["saved ".Length..], CultureInfo.InvariantCulture);
         }
@@ -50,9 +56,9 @@ public class PreferencesKillTests
         long until = Stopwatch.GetTimestamp() + delayTicks;
         while (Stopwatch.GetTimestamp() < until) { }
         child.Kill();   // SIGKILL on Linux: no handler, no flush
-        child.WaitForExit();
+        await child.WaitForExitAsync();
         // lines printed before the kill may still sit in the pipe
-        for (string? line = child.StandardOutput.ReadLine(); line != null; line = child.StandardOutput.ReadLine())
+        for (string? line = await child.StandardOutput.ReadLineAsync(); line != null; line = await child.StandardOutput.ReadLineAsync())
         {
             returned = int.Parse(line["saved ".Length..], CultureInfo.InvariantCulture);
         }
