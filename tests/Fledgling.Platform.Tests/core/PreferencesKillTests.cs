@@ -43,7 +43,7 @@ public class PreferencesKillTests
         for (int i = 0; i < savesFirst; i++)
         {
             string? line;
-            try { line = await child.StandardOutput.ReadLineAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30)); }
+            try { line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)); }
             catch (TimeoutException)
             {
                 child.Kill();
