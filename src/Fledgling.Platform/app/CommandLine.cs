@@ -15,6 +15,10 @@ public static class CommandLine
           --fixed-dt S         every frame lasts S seconds (e.g. 0.0166667)
           --screenshot PATH    save the last frame as a PNG (windowed)
           --dump-state PATH    write the world as JSON at exit
+          --soak FRAMES        run FRAMES frames headless under random input (seeded by --seed, default 1):
+                               report exceptions, entities at non-finite positions or below the kill height
+                               (the scene setting "killHeight", else -50 m) and memory growth after warm-up;
+                               exit 1 when any is found
           --validate           check every content file and exit (1 when a problem is found)
           --write-schema PATH  write a JSON schema for scene files and exit
           --seed N             seed the game's random numbers (a replay without it uses 0)
@@ -64,6 +68,7 @@ public static class CommandLine
                     case "--screenshot": o.Screenshot = FilePath(a, Next()); break;
                     case "--dump-state": o.DumpState = FilePath(a, Next()); break;
                     case "--validate": o.Validate = true; break;
+                    case "--soak": o.Soak = PositiveInt(a, Next()); break;
                     case "--write-schema": o.WriteSchema = FilePath(a, Next()); break;
                     case "--seed": o.Seed = Seed(Next()); break;
                     case "--content": o.ContentDir = FilePath(a, Next()); break;
@@ -87,6 +92,15 @@ public static class CommandLine
                 error = $"{a}: value out of range";
                 return null;
             }
+        }
+        if (o.Soak != null)
+        {
+            if (o.Screenshot != null || o.Replay != null || o.Record != null || o.Frames != null)
+            {
+                error = "--soak makes its own input and length: it takes no --screenshot, --replay, --record or --frames";
+                return null;
+            }
+            o.Headless = true;
         }
         if (o.Headless && o.Screenshot != null)
         {

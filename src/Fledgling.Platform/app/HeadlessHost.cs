@@ -11,8 +11,21 @@ public static class HeadlessHost
     public static int Run(Engine engine, HostOptions options)
     {
         float dt = options.FixedDt ?? 1f / 60f;
+        if (options.Soak is int soakFrames) return Soak(engine, options, soakFrames, dt);
         int frames = options.Frames ?? (options.Replay != null ? int.MaxValue : DefaultFrames);
         for (int i = 0; i < frames && !engine.QuitRequested; i++) engine.Frame(dt);
         return 0;
+    }
+
+    private static int Soak(Engine engine, HostOptions options, int frames, float dt)
+    {
+        var soak = new SoakRun(engine, engine.GetSystem<Input.InputSystem>().Script!, options.Seed ?? 1);
+        soak.Run(frames, dt);
+        foreach (string line in soak.ReportLines())
+        {
+            Console.WriteLine(line);
+            if (options.DumpState != null) Log.Info(line);   // the dump's log keeps the figures
+        }
+        return soak.Clean ? 0 : 1;
     }
 }

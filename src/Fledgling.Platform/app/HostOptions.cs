@@ -13,6 +13,8 @@ public sealed class HostOptions
     public string? Screenshot { get; set; }
     public string? DumpState { get; set; }
     public bool Validate { get; set; }
+    /// <summary>Frames of a soak run under random input (--soak); null for an ordinary run.</summary>
+    public int? Soak { get; set; }
     public string? WriteSchema { get; set; }
     public int? Seed { get; set; }
     public string? ContentDir { get; set; }

@@ -50,6 +50,9 @@ public sealed class Engine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Forgets a quit request: a soak run goes on after the game asked to quit.</summary>
+    internal void ResumeAfterQuit() => QuitRequested = false;
+
     /// <summary>Systems in run order. Do not modify.</summary>
     public IReadOnlyList<IEngineSystem> Systems => systems;
 

@@ -10,6 +10,7 @@ public sealed class LogBook
 {
     private readonly object gate = new();
     private readonly LoggedLine[] ring;
+    private readonly long[] levelCounts = new long[4];
     private int start;
     private int count;
     private bool hasLast;
@@ -31,6 +32,12 @@ public sealed class LogBook
     /// <summary>Lines that were the same (level and text) as the line before in the same frame.</summary>
     public long Repeats { get; private set; }
 
+    /// <summary>Every line of that level the book has seen, kept or dropped.</summary>
+    public long CountOf(LogLevel level)
+    {
+        lock (gate) return levelCounts[(int)level];
+    }
+
     /// <summary>The book this one was installed inside; it sees the same lines.</summary>
     internal LogBook? Outer { get; set; }
 
@@ -50,6 +57,7 @@ public sealed class LogBook
         var line = new LoggedLine(level, text);
         lock (gate)
         {
+            levelCounts[(int)level]++;
             if (hasLast && last.Level == level && string.Equals(last.Text, text, StringComparison.Ordinal)) Repeats++;
             last = line;
             hasLast = true;

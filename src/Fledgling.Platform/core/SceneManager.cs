@@ -57,6 +57,20 @@ public sealed class SceneManager
     /// <summary>True while a load is waiting for the end of the frame.</summary>
     public bool IsLoadPending => pending != null;
 
+    /// <summary>
+    /// Tells each <see cref="SceneLoaded"/> subscriber in turn: one that throws (a system's bake on content it
+    /// cannot use) is logged, and the others, the load and the frame loop go on.
+    /// </summary>
+    private void NotifyLoaded(string name)
+    {
+        if (SceneLoaded == null) return;
+        foreach (Delegate handler in SceneLoaded.GetInvocationList())
+        {
+            try { ((Action<string>)handler)(name); }
+            catch (Exception e) { Log.Exception(e, $"after loading scene '{name}'"); }
+        }
+    }
+
     internal void ApplyPendingLoad()
     {
         if (pending == null) return;
@@ -90,7 +104,7 @@ public sealed class SceneManager
             built = Source!.Build(name, engine.Scene);
         }
         ActiveSceneName = name;
-        SceneLoaded?.Invoke(name);
+        NotifyLoaded(name);
         if (!firstLoadDone)
         {
             firstLoadDone = true;

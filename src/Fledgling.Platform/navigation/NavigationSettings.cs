@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Fledgling.Platform.Physics;
@@ -96,10 +97,18 @@ public sealed class NavigationSettings
         JsonFields.Keys(node, path, "min", "max");
         Vector3 min = ReadVector(node, "min", path), max = ReadVector(node, "max", path);
         if (!(min.X < max.X && min.Y < max.Y && min.Z < max.Z)) throw JsonFields.Bad($"{path}.max", "must be above min on every axis");
-        long cells = (long)MathF.Ceiling((max.X - min.X) / cellSize) * (long)MathF.Ceiling((max.Z - min.Z) / cellSize);
-        if (cells > MaxCells) throw JsonFields.Bad(path, $"holds {cells} cells at this cell size; at most {MaxCells}");
+        (double width, double depth) = GridSize(min, max, cellSize);
+        double cells = width * depth;
+        if (!(cells <= MaxCells)) throw JsonFields.Bad(path, $"holds {cells.ToString("0", CultureInfo.InvariantCulture)} cells at this cell size; at most {MaxCells}");
         return (min, max);
     }
+
+    /// <summary>
+    /// Cells along x and z of a grid over the box at the cell size (at least one each way). Counted in doubles:
+    /// a huge box must compare as huge, not wrap around as whole numbers would.
+    /// </summary>
+    internal static (double Width, double Depth) GridSize(Vector3 min, Vector3 max, float cellSize) =>
+        (Math.Max(1.0, Math.Ceiling(((double)max.X - min.X) / cellSize)), Math.Max(1.0, Math.Ceiling(((double)max.Z - min.Z) / cellSize)));
 
     private static Vector3 ReadVector(JsonElement obj, string name, string path)
     {

@@ -185,11 +185,11 @@ public sealed class WalkableGrid
             return null;
         }
         float size = settings.CellSize;
-        long width = Math.Max(1, (long)MathF.Ceiling((box.Max.X - box.Min.X) / size));
-        long depth = Math.Max(1, (long)MathF.Ceiling((box.Max.Z - box.Min.Z) / size));
-        if (width * depth > NavigationSettings.MaxCells)
+        (double width, double depth) = NavigationSettings.GridSize(box.Min, box.Max, size);
+        double cells = width * depth;
+        if (!(cells <= NavigationSettings.MaxCells))
         {
-            Log.Warning($"navigation: the baked box would hold {width * depth} cells, more than {NavigationSettings.MaxCells}; set smaller bounds or larger cells. No walkable grid was baked");
+            Log.Warning($"navigation: the baked box would hold {cells.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} cells, more than {NavigationSettings.MaxCells}; set smaller bounds or larger cells. No walkable grid was baked");
             return null;
         }
         var grid = new WalkableGrid(box.Min, (int)width, (int)depth, settings);

@@ -21,6 +21,9 @@ public static class SceneLoader
 
     public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>A content file's JSON put inside one more array: the reader's default depth (64) plus that one.</summary>
+    private static readonly JsonDocumentOptions WrappedOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 65 };
+
     /// <summary>Loads a scene file into the scene; returns the problems (empty on success) and sets the settings.</summary>
     public static List<ContentProblem> LoadSceneFile(Engine engine, string contentPath, out SceneSettings settings)
     {
@@ -81,8 +84,9 @@ public static class SceneLoader
             context.Problem("$", "a template file is one entity object");
             return null;
         }
-        // the raw text keeps the file's comments, so it is read with the same options as the file
-        var array = JsonDocument.Parse("[" + root.GetRawText() + "]", JsonOptions);
+        // the raw text keeps the file's comments, so it is read with the file's options; the brackets add one
+        // level, so a template as deep as its own file may be must still parse
+        var array = JsonDocument.Parse("[" + root.GetRawText() + "]", WrappedOptions);
         using (array)
         {
             List<Entity> created = Build(context, array.RootElement, parent, "$", chain, singleRoot: true);
@@ -412,7 +416,11 @@ public static class SceneLoader
                 switch (p.Name)
                 {
                     case "phoneMode": settings.PhoneMode = (bool)binder.Convert(typeof(bool), p.Value, path)!; break;
-                    case "skybox": settings.Skybox = (string)binder.Convert(typeof(string), p.Value, path)!; break;
+                    case "skybox":
+                        settings.Skybox = (string)binder.Convert(typeof(string), p.Value, path)!;
+                        // read here, as a material, so a missing one or one outside content/ is the scene's problem
+                        binder.Context.LoadAsset(typeof(Rendering.Material), settings.Skybox, path);
+                        break;
                     case "ambient": settings.Ambient = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
                     case "lightDirection": settings.LightDirection = VectorMath.Normalize((Vector3)binder.Convert(typeof(Vector3), p.Value, path)!); break;
                     case "lightColor": settings.LightColor = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;

@@ -77,3 +77,14 @@ public sealed class Odometer : Component
 
     public void Measure(float distance) => lastDistance = distance;
 }
+
+/// <summary>Sends its entity to a NaN position after its first second.</summary>
+public sealed class NaNDrifter : Component
+{
+    private int frames;
+
+    public override void OnUpdate()
+    {
+        if (++frames > 60) Transform.Position = new System.Numerics.Vector3(float.NaN, 0f, 0f);
+    }
+}

@@ -145,4 +145,21 @@ public class LifecycleTests
         run.Engine.Frame(3f);
         Assert.Equal(GameTime.MaxUnscaledDeltaTime, run.Engine.Time.UnscaledDeltaTime);
     }
+
+    [Fact]
+    public void A_scene_load_step_that_throws_is_logged_and_the_frame_and_the_other_steps_go_on()
+    {
+        using var run = new HeadlessRun();
+        var told = new List<string>();
+        run.Engine.Scenes.SceneLoaded += _ => throw new InvalidOperationException("bake failed");
+        run.Engine.Scenes.SceneLoaded += told.Add;
+        run.Engine.Scenes.Register("next", _ => { });
+
+        run.Engine.Scenes.LoadScene("next");
+        run.Step();   // the load happens at the end of the frame, inside the frame loop
+
+        Assert.Equal("next", run.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(["next"], told);
+        Assert.Contains(run.Log.Errors, e => e.Contains("bake failed", StringComparison.Ordinal));
+    }
 }

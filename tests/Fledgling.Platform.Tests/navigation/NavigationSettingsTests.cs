@@ -28,6 +28,23 @@ public sealed class NavigationSettingsTests
         Assert.Equal(new System.Numerics.Vector3(5, 3, 5), nav.Bounds!.Value.Max);
     }
 
+    [Fact]
+    public void A_static_collider_too_big_to_bake_over_is_a_warning_not_a_failed_load()
+    {
+        using var run = new HeadlessRun();
+        run.Engine.Scenes.Source = new SceneFileSource(run.Engine);
+        run.Engine.GetSystem<NavigationWorld>();
+        // so long in z that its cell count passes every whole-number type
+        run.Write("scenes/x.scene.json", """
+            { "settings": { "navigation": {} },
+              "entities": [ { "name": "Floor", "scale": [10, 1, 9223372036854775808], "components": [ { "type": "BoxCollider" } ] } ] }
+            """);
+
+        Assert.True(run.Engine.Scenes.LoadNow("x"));
+
+        Assert.Contains(run.Log.Warnings, w => w.StartsWith("navigation: the baked box would hold", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("""{ "cellSize": 0.1 }""", "$.settings.navigation.cellSize", "must be 0.25..0.5, not 0.1")]
     [InlineData("""{ "cellSize": "fine" }""", "$.settings.navigation.cellSize", "expected a number")]
@@ -39,6 +56,7 @@ public sealed class NavigationSettingsTests
     [InlineData("""{ "bounds": { "min": [0, 0, 0], "max": [4, 0, 4] } }""", "$.settings.navigation.bounds.max", "must be above min")]
     [InlineData("""{ "bounds": { "min": [0, 0, 0] } }""", "$.settings.navigation.bounds.max", "missing")]
     [InlineData("""{ "bounds": { "min": [-1000, 0, -1000], "max": [1000, 1, 1000] } }""", "$.settings.navigation.bounds", "at most 1000000")]
+    [InlineData("""{ "bounds": { "min": [-1e30, 0, -1e30], "max": [1e30, 1, 1e30] } }""", "$.settings.navigation.bounds", "at most 1000000")]   // whole numbers would wrap
     [InlineData("""{ "cellsize": 0.5 }""", "$.settings.navigation.cellsize", "unknown key")]
     [InlineData("""[0.5]""", "$.settings.navigation", "expected an object")]
     public void Validation_names_the_json_path_of_a_bad_navigation_setting(string navigation, string path, string reason)

@@ -56,6 +56,8 @@ public sealed class ContentValidationTests
     [InlineData("meshes/m.gltf", "{ \"scenes\": [] }", "$.asset: missing")]
     [InlineData("textures/t.png", "GIF89a and more bytes than that", "$: not a PNG image")]
     [InlineData("animation/a.clip.json", """{ "name": "A", "name": "B" }""", "$.name: key given twice")]
+    [InlineData("scenes/s.scene.json", """{ "settings": { "skybox": "materials/missing.material.json" }, "entities": [] }""", "$.settings.skybox: ")]
+    [InlineData("scenes/s.scene.json", """{ "settings": { "skybox": "../outside.material.json" }, "entities": [] }""", "$.settings.skybox: ")]
     public void A_broken_file_of_each_kind_is_one_problem_with_its_json_path(string path, string text, string expected)
     {
         using var content = new HeadlessRun();
@@ -64,6 +66,22 @@ public sealed class ContentValidationTests
         List<ContentProblem> problems = ContentValidator.ValidateFile(content.Content, path);
 
         Assert.Contains(problems, p => p.ToString().StartsWith($"{path}: {expected}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_template_nested_as_deep_as_a_file_may_be_is_checked_not_a_crash()
+    {
+        using var content = new HeadlessRun();
+        // 64 levels in all (the file's object and 63 below it): the reader's limit, reached inside the overrides
+        string nested = string.Concat(Enumerable.Repeat("{\"a\":", 63)) + "1" + new string('}', 63);
+        content.Write("templates/base.entity.json", """{ "name": "Base" }""");
+        content.Write("templates/t.entity.json", $$"""{ "template": "templates/base.entity.json", "overrides": {{nested}} }""");
+        content.Write("scenes/s.scene.json", """{ "entities": [ { "template": "templates/t.entity.json" } ] }""");
+
+        List<ContentProblem> problems = ContentValidator.ValidateAll(content.Content);
+
+        Assert.DoesNotContain(problems, p => p.Reason.StartsWith("unexpected failure", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.File == "scenes/s.scene.json" && p.JsonPath.StartsWith("$.entities[0]", StringComparison.Ordinal));
     }
 
     [Fact]
