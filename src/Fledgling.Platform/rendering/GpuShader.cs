@@ -15,6 +15,7 @@ internal sealed class GpuShader
         if (!valid) return;
         TexTiling = Location("texTiling");
         TexOffset = Location("texOffset");
+        WorldTiling = Location("worldTiling");
         LightDir = Location("lightDir");
         LightColor = Location("lightColor");
         Ambient = Location("ambient");
@@ -26,6 +27,7 @@ internal sealed class GpuShader
     public bool Valid { get; }
     public int TexTiling { get; }
     public int TexOffset { get; }
+    public int WorldTiling { get; }
     public int LightDir { get; }
     public int LightColor { get; }
     public int Ambient { get; }

@@ -9,6 +9,7 @@ namespace Fledgling.Platform.Rendering;
 /// { "shader": "shaders/lit.fs", "floats": { "_Glossiness": 0.5 }, "ints": { "_Mode": 2 },
 ///   "vectors": { "_Steps": [7, 7, 3, 0] }, "colors": { "_Color": [1, 0.5, 0, 1] or "#FF8000FF" },
 ///   "textures": { "_MainTex": "textures/checker.png" or { "path": "…", "offset": [0, 0], "scale": [2, 2] } } }
+/// "worldTiling": metres per tile of the main texture, taken from world position (see <see cref="WorldTiling"/>).
 /// The shader and textures load through the file's cache, so materials naming one shader share it. A broken
 /// file names the file and the JSON path and loads nothing.
 /// </summary>
@@ -50,8 +51,13 @@ public sealed partial class Material
                 case "textures":
                     foreach (JsonProperty f in Section(p.Value, at)) ReadTexture(file, material, f, $"{at}.{f.Name}");
                     break;
+                case "worldTiling":
+                    float metres = JsonFields.Number(p.Value, at);
+                    if (!(metres > 0f) || !float.IsFinite(metres)) throw JsonFields.Bad(at, "expected metres per tile, a number above 0");
+                    material.WorldTiling = metres;
+                    break;
                 default:
-                    throw JsonFields.Bad(at, "unknown field (expected shader, floats, ints, vectors, colors or textures)");
+                    throw JsonFields.Bad(at, "unknown field (expected shader, floats, ints, vectors, colors, textures or worldTiling)");
             }
         }
         return material;

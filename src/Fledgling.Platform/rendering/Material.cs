@@ -20,6 +20,7 @@ public sealed partial class Material : IAsset
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureTransform> placements = new(StringComparer.Ordinal);
+    private float worldTiling;
 
     public Material(Shader? shader, string name = "")
     {
@@ -39,6 +40,7 @@ public sealed partial class Material : IAsset
         foreach (var p in source.colors) colors[p.Key] = p.Value;
         foreach (var p in source.textures) textures[p.Key] = p.Value;
         foreach (var p in source.placements) placements[p.Key] = p.Value;
+        worldTiling = source.worldTiling;
     }
 
     public string AssetPath { get; set; } = "";
@@ -79,6 +81,21 @@ public sealed partial class Material : IAsset
     {
         get => GetTextureScale(MainTex);
         set => SetTextureScale(MainTex, value);
+    }
+
+    /// <summary>
+    /// Metres of world one tile of the main texture covers when its UVs come from world position (projected
+    /// along each face's strongest normal axis, so boxes of any size share one texel density); the main
+    /// texture's offset and scale still apply on top. 0 (the default) keeps the mesh's own UVs.
+    /// </summary>
+    public float WorldTiling
+    {
+        get => worldTiling;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "metres per tile must be 0 (off) or a positive number");
+            worldTiling = value;
+        }
     }
 
     public void SetFloat(string name, float value) => floats[name] = value;

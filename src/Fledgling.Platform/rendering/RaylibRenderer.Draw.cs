@@ -77,6 +77,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         RL.Raylib.SetShaderValue(s, shader.TexTiling, tiling, RL.ShaderUniformDataType.Vec2);
         RL.Raylib.SetShaderValue(s, shader.TexOffset, offset, RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(s, shader.WorldTiling, m.WorldTiling, RL.ShaderUniformDataType.Float);
         if (shader.LightFrame != frameNumber)
         {
             shader.LightFrame = frameNumber;

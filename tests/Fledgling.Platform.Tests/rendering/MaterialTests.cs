@@ -35,7 +35,7 @@ public sealed class MaterialTests : IDisposable
             { "shader": "shaders/plain.fs",
               "floats": { "_Amount": 0.5 }, "ints": { "_StencilComp": 6 },
               "vectors": { "_ColorStepsA": [7, 7, 3, 0] },
-              "colors": { "_Color": "#FF800080", "_Tint": [0.1, 0.2, 0.3] },
+              "colors": { "_Color": "#FF800080", "_Tint": [0.1, 0.2, 0.3] }, "worldTiling": 2.5,
               "textures": { "_MainTex": { "path": "textures/checker.png", "offset": [0.25, 0], "scale": [2, 3] } } }
             """)!;
 
@@ -49,6 +49,7 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(64, m.MainTexture!.Width);
         Assert.Equal(new Vector2(0.25f, 0), m.MainTextureOffset);
         Assert.Equal(new Vector2(2, 3), m.GetTextureScale("_MainTex"));
+        Assert.Equal(2.5f, m.WorldTiling);
     }
 
     [Theory]
@@ -66,6 +67,9 @@ public sealed class MaterialTests : IDisposable
     [InlineData("""{ "textures": { "_MainTex": "materials/m.material.json" } }""", "$.textures._MainTex: materials/m.material.json: $: refers to itself")]
     [InlineData("""{ "floats": { "_A": 1 }""", "materials/m.material.json: line ")]
     [InlineData("""{ "floats": { "_A": 1, "_A": 2 } }""", "$.floats._A: key given twice")]
+    [InlineData("""{ "worldTiling": 0 }""", "$.worldTiling: expected metres per tile, a number above 0")]
+    [InlineData("""{ "worldTiling": -2 }""", "$.worldTiling: expected metres per tile, a number above 0")]
+    [InlineData("""{ "worldTiling": "2m" }""", "$.worldTiling: expected a number")]
     public void A_broken_material_file_loads_nothing_and_names_the_file_and_field(string json, string expected)
     {
         using var log = new CapturedLog();
@@ -81,6 +85,7 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(Vector2.One, m.MainTextureScale);
         Assert.Equal(Vector2.Zero, m.GetTextureOffset("_Other"));
         Assert.Equal(0f, m.GetFloat("_X"));
+        Assert.Equal(0f, m.WorldTiling);
         Assert.False(m.HasProperty("_X"));
         Assert.False(m.IsShaderSupported);
     }
@@ -91,6 +96,7 @@ public sealed class MaterialTests : IDisposable
         var source = new Material(shader: null);
         source.SetInt("_StencilComp", 3);
         source.MainTextureOffset = new Vector2(0.5f, 0.5f);
+        source.WorldTiling = 2f;
 
         var copy = new Material(source);
         copy.SetInt("_StencilComp", 6);
@@ -99,6 +105,7 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(3, source.GetInt("_StencilComp"));
         Assert.Equal(new Vector2(0.5f, 0.5f), source.MainTextureOffset);
         Assert.Equal(6, copy.GetInt("_StencilComp"));
+        Assert.Equal(2f, copy.WorldTiling);
     }
 
     [Fact]

@@ -58,6 +58,77 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void World_tiling_gives_boxes_of_different_sizes_the_same_stripe_width()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"fledgling-tiling-{Guid.NewGuid():N}.png");
+        using var f = RenderScene.Start();
+        RenderSetup.Install(f.Engine, windowed: true);
+        // vertical stripes 8 texels wide on a 64-texel tile: at 0.5 m a tile, a stripe is 1/16 m wide
+        byte[] rgba = new byte[64 * 64 * 4];
+        for (int i = 0; i < 64 * 64; i++)
+        {
+            byte v = (i % 64 / 8 & 1) == 0 ? (byte)255 : (byte)0;
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = v;
+            rgba[i * 4 + 3] = 255;
+        }
+        var stripes = new Texture2D(64, 64, rgba) { Bilinear = false };
+        var tiled = new Material(f.Engine.Resources.Load<Shader>("shaders/lit.fs")) { MainTexture = stripes, WorldTiling = 0.5f };
+        f.Engine.Scenes.Register("probe", scene =>
+        {
+            Camera camera = f.AddCamera("Cam", Vector3.Zero, Vector3.Zero);
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            camera.clearColor = new Color(0f, 0f, 0f);
+            // both front faces 4.5 m away, one above the other on the view's axis, so side faces hide behind them
+            f.AddShape("Small", PrimitiveType.Cube, new Vector3(0, 0.9f, 5f), tiled);
+            MeshRenderer big = f.AddShape("Big", PrimitiveType.Cube, new Vector3(0, -1.2f, 5.5f), tiled);
+            big.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        });
+        f.Engine.Scenes.LoadNow("probe");
+
+        Assert.Equal(0, WindowHost.Run(f.Engine, new HostOptions { Frames = 3, FixedDt = 1f / 60f, Screenshot = shot }, "window test"));
+
+        RL.Image image = RL.Raylib.LoadImage(shot);
+        try
+        {
+            float pixelsPerMetre = 720f / (2f * 4.5f * MathF.Tan(MathF.PI / 6f));
+            float small = StripeWidth(image, (int)(360 - 0.9f * pixelsPerMetre));
+            float big = StripeWidth(image, (int)(360 + 1.2f * pixelsPerMetre));
+            float expected = pixelsPerMetre / 16f;
+            // the mesh's own UVs would stretch the big box's stripes to twice the small one's
+            Assert.True(MathF.Abs(small - expected) < expected * 0.15f, $"small box stripes {small:F1} px, expected {expected:F1}");
+            Assert.True(MathF.Abs(big - expected) < expected * 0.15f, $"big box stripes {big:F1} px, expected {expected:F1}");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    // mean distance in pixels between light/dark changes along one row, leaving out the face's two edges
+    private static float StripeWidth(RL.Image image, int row)
+    {
+        int lo = 255, hi = 0;
+        for (int x = 0; x < image.Width; x++)
+        {
+            int r = RL.Raylib.GetImageColor(image, x, row).R;
+            lo = Math.Min(lo, r);
+            hi = Math.Max(hi, r);
+        }
+        int threshold = (lo + hi) / 2;
+        var changes = new List<int>();
+        bool light = false;
+        for (int x = 0; x < image.Width; x++)
+        {
+            bool now = RL.Raylib.GetImageColor(image, x, row).R > threshold;
+            if (now != light) changes.Add(x);
+            light = now;
+        }
+        Assert.True(changes.Count >= 6, $"row {row}: only {changes.Count} light/dark changes (lo {lo}, hi {hi})");
+        return (changes[^2] - changes[1]) / (float)(changes.Count - 3);
+    }
+
+    [WindowFact]
     public void A_render_image_filled_by_a_blit_shows_opaque_and_upright_on_a_mesh()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"fledgling-monitor-{Guid.NewGuid():N}.png");
