@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fledgling.Platform.Core;
+using Fledgling.Platform.UI;
 
 namespace Fledgling.Platform.Input;
 
@@ -79,6 +80,15 @@ public sealed class InputSystem : IEngineSystem
     /// the next left click captures it again.
     /// </summary>
     public CursorLockMode EffectiveLockMode => PhoneMode || (escapeReleasedCursor && LockMode == CursorLockMode.Locked) ? CursorLockMode.None : LockMode;
+
+    /// <summary>
+    /// While set, a cursor freed by Escape stays free for clicks inside this screen rectangle (pixels, origin
+    /// bottom left), so an open menu there can be used; a click elsewhere captures the cursor again as usual.
+    /// </summary>
+    public Rect? CursorFreeArea { get; set; }
+
+    /// <summary>Captures a cursor that Escape freed, as the next click outside <see cref="CursorFreeArea"/> would.</summary>
+    public void RecaptureCursor() => escapeReleasedCursor = false;
 
     /// <summary>Pointer position in pixels, origin bottom left, y up.</summary>
     public Vector2 MousePosition => raw.MousePosition;
@@ -281,7 +291,7 @@ public sealed class InputSystem : IEngineSystem
             return;
         }
         if (GetKeyDown(KeyCode.Escape)) escapeReleasedCursor = true;
-        else if (escapeReleasedCursor && GetKeyDown(KeyCode.Mouse0))
+        else if (escapeReleasedCursor && GetKeyDown(KeyCode.Mouse0) && !(CursorFreeArea is { } area && area.Contains(MousePosition)))
         {
             // the click that captures the cursor again is not a shot, a crouch or a press of a widget
             escapeReleasedCursor = false;

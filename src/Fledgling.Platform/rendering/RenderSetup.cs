@@ -11,5 +11,6 @@ public static class RenderSetup
         if (!windowed) return;
         engine.Renderer = new RaylibRenderer(engine);
         engine.GetSystem<FaultBadge>();
+        engine.GetSystem<SceneFade>();
     }
 }

@@ -1,3 +1,4 @@
+using Fledgling.App;
 using System.Numerics;
 using Fledgling.Input;
 using Fledgling.Player;
@@ -94,7 +95,7 @@ public sealed class CameraLook : Component
     {
         if (!canRotateCamera) return;
         Vector2 look = Component.Exists(inputManager) ? inputManager!.cameraInput : Vector2.Zero;
-        float g = sensitivity * sensitivityMultiplier;
+        float g = sensitivity * sensitivityMultiplier * GameSettings.Sensitivity(Engine.Preferences);
         float f = Time.FixedDeltaTime;
         rot.X -= f * look.X * g;
         rot.X = Math.Clamp(additionalRot.X + rot.X, -90f, 90f);

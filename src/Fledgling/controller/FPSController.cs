@@ -1,3 +1,4 @@
+using Fledgling.App;
 using System.ComponentModel;
 using System.ComponentModel.DataAnnotations;
 using System.Numerics;
@@ -246,14 +247,15 @@ public sealed partial class FPSController : Component, ICapsuleContactListener
 
     private void MouseLook()
     {
-        float dt = Time.DeltaTime;
+        // the player's sensitivity setting scales the controller's own
+        float k = sensitivity * GameSettings.Sensitivity(Engine.Preferences) * Time.DeltaTime;
         float yaw = Transform.EulerAngles.Y;
         if (verticalLookEnabled)
         {
-            float p = LimitPitch(cam.LocalEulerAngles.X - yMouse * sensitivity * dt, verticalLookLimit);
+            float p = LimitPitch(cam.LocalEulerAngles.X - yMouse * k, verticalLookLimit);
             cam.LocalRotation = VectorMath.FromEuler(p, 0f, 0f);
         }
-        Transform.LocalRotation = VectorMath.FromEuler(0f, yaw + xMouse * sensitivity * dt, 0f);
+        Transform.LocalRotation = VectorMath.FromEuler(0f, yaw + xMouse * k, 0f);
     }
 
     /// <summary>Pitch angles read back in 0..360: just below the horizon is small, just above it is near 360.</summary>

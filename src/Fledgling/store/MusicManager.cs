@@ -1,3 +1,4 @@
+using Fledgling.App;
 using Fledgling.Platform.Audio;
 using Fledgling.Platform.Core;
 
@@ -36,7 +37,7 @@ public sealed class MusicManager : Component
 
     private void Apply(float volume, bool on)
     {
-        audio.Volume = volume;
+        audio.Volume = volume * GameSettings.Volume(Engine.Preferences);
         music_on?.SetActive(on);
         music_off?.SetActive(!on);
     }
