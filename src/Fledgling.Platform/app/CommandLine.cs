@@ -28,6 +28,12 @@ public static class CommandLine
           --phone              simulate a phone: the mouse acts as a finger
           --prefs PATH         keep preferences in PATH (also $FLEDGLING_PREFS; default in the user's config folder)
           --log PATH           write the log to PATH (default in the user's state folder)
+          --report-on-error    write a bug report (as F9 does) when a component throws for the first time;
+                               reports go to a folder named by the time under reports/ beside the log
+          --watch              reload edited content while the game runs: a scene, template, machine or
+                               other file the scene uses reloads it in place; shaders and materials alone
+                               reload without a scene load; a broken edit is named on screen and the old
+                               version keeps running
           --host K=V,...       run on a simulated phone host; keys: {1}
                                (success=once|never|twice: what a video or payment ends with)
           --host-message [FRAME@]ENTITY.METHOD[:TEXT]
@@ -44,7 +50,7 @@ public static class CommandLine
     /// <summary>Parses args; returns null and sets error on a bad command line. help is set for --help.</summary>
     public static HostOptions? Parse(string[] args, out string? error, out bool help)
     {
-        var o = new HostOptions();
+        var o = new HostOptions { Arguments = args };
         error = null;
         help = false;
         for (int i = 0; i < args.Length; i++)
@@ -79,6 +85,8 @@ public static class CommandLine
                     case "--host-message": o.HostMessages.Add(HostMessage(Next())); break;
                     case "--prefs": o.Preferences = FilePath(a, Next()); break;
                     case "--log": o.LogFile = FilePath(a, Next()); break;
+                    case "--report-on-error": o.ReportOnError = true; break;
+                    case "--watch": o.Watch = true; break;
                     default: throw new FormatException($"unknown option '{a}' (see --help)");
                 }
             }

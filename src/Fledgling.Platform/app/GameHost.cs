@@ -57,9 +57,9 @@ public static class GameHost
             return 1;
         }
 
-        // the run's lines are kept only for a dump, and only the last ones: a long run must not grow without bound
-        LogBook? log = options.DumpState != null ? new LogBook(DumpedLogLines) : null;
-        using LogCaptureScope? capture = log != null ? Log.Capture(log) : null;
+        // the run's last lines are kept for a dump or a bug report: a long run must not grow without bound
+        var log = new LogBook(DumpedLogLines);
+        using LogCaptureScope capture = Log.Capture(log);
         Log.EchoToConsole = true;
         Log.OpenFile(options.LogFile ?? game.DefaultLogPath());
         try
@@ -78,7 +78,7 @@ public static class GameHost
         }
     }
 
-    private static int RunGame(HostOptions options, ContentRoot content, LogBook? log, GameInfo game, Action<Engine>? installSystems)
+    private static int RunGame(HostOptions options, ContentRoot content, LogBook log, GameInfo game, Action<Engine>? installSystems)
     {
         if (!Directory.Exists(content.Directory))
         {
@@ -107,9 +107,15 @@ public static class GameHost
         }
     }
 
-    private static int RunScene(HostOptions options, ContentRoot content, LogBook? log, Engine engine, bool windowed, GameInfo game, Action<Engine>? installSystems)
+    private static int RunScene(HostOptions options, ContentRoot content, LogBook log, Engine engine, bool windowed, GameInfo game, Action<Engine>? installSystems)
     {
         EngineSetup.Install(engine, options, windowed);
+        BugReport report = engine.GetSystem<BugReport>();
+        report.Folder = Path.Combine(Path.GetDirectoryName(options.LogFile ?? game.DefaultLogPath())!, "reports");
+        report.ReportOnError = options.ReportOnError;
+        report.LogLines = log;
+        report.Command = game.FolderName;
+        report.Arguments = options.Arguments;
         installSystems?.Invoke(engine);
         // --scene means "start in that scene": what a plain start does first (a notice screen) is skipped
         if (options.Scene == null) HookStartup(engine);
@@ -130,7 +136,7 @@ public static class GameHost
         int code = windowed ? WindowHost.Run(engine, options, game.Title) : HeadlessHost.Run(engine, options);
         if (options.DumpState != null)
         {
-            StateDump.Write(engine, log!.Snapshot(), options.DumpState, log.Dropped);
+            StateDump.Write(engine, log.Snapshot(), options.DumpState, log.Dropped);
         }
         return code;
     }

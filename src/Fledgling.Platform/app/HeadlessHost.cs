@@ -2,7 +2,7 @@ using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.App;
 
-/// <summary>Steps the engine with a fixed frame time and no window, sound device or Raylib call.</summary>
+/// <summary>Steps the engine with a fixed frame time (a replay's recorded frame lengths while it has them) and no window, sound device or Raylib call.</summary>
 public static class HeadlessHost
 {
     /// <summary>Without --frames a headless run stops after this many frames, or earlier when the game quits.</summary>
@@ -13,7 +13,7 @@ public static class HeadlessHost
         float dt = options.FixedDt ?? 1f / 60f;
         if (options.Soak is int soakFrames) return Soak(engine, options, soakFrames, dt);
         int frames = options.Frames ?? (options.Replay != null ? int.MaxValue : DefaultFrames);
-        for (int i = 0; i < frames && !engine.QuitRequested; i++) engine.Frame(dt);
+        for (int i = 0; i < frames && !engine.QuitRequested; i++) engine.Frame(Input.InputSetup.FrameLength(engine, dt));
         return 0;
     }
 

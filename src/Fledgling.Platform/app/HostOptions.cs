@@ -27,4 +27,10 @@ public sealed class HostOptions
     public List<(int Frame, Host.HostMessage Message)> HostMessages { get; } = new();
     public string? Preferences { get; set; }
     public string? LogFile { get; set; }
+    /// <summary>Writes a bug report when a component throws for the first time (--report-on-error).</summary>
+    public bool ReportOnError { get; set; }
+    /// <summary>Reloads edited content while the game runs (--watch).</summary>
+    public bool Watch { get; set; }
+    /// <summary>The command line as given (a bug report names it).</summary>
+    public IReadOnlyList<string> Arguments { get; set; } = [];
 }

@@ -40,7 +40,7 @@ public static partial class WindowHost
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         FitToScreen();
-        engine.Window = new GameWindow();
+        engine.Window = new GameWindow(Screenshot);
         try
         {
             // a screenshot asked for and not written is a failed run
@@ -84,6 +84,7 @@ public static partial class WindowHost
 
             float dt = options.FixedDt ?? Math.Clamp(RL.Raylib.GetFrameTime(), GameTime.MinDeltaTime, GameTime.MaxUnscaledDeltaTime);
             if (frames == 0 && !options.FixedDt.HasValue) dt = 1f / 60f;
+            dt = Input.InputSetup.FrameLength(engine, dt);
             RL.Raylib.BeginDrawing();
             engine.Frame(dt);
             frames++;

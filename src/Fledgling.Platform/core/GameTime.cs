@@ -58,6 +58,19 @@ public sealed class GameTime
 
     private float frameDelta = 1f / 60f;
 
+    /// <summary>The clock's counters now: what a run started part-way must begin from to step the same.</summary>
+    public ClockState Capture() => new(FrameCount, Time, UnscaledTime, accumulator, timeScale);
+
+    /// <summary>Sets the counters to a captured state (before a replay's first frame).</summary>
+    public void Restore(in ClockState state)
+    {
+        FrameCount = state.Frame;
+        Time = state.Time;
+        UnscaledTime = state.UnscaledTime;
+        accumulator = state.Accumulator;
+        TimeScale = state.TimeScale;
+    }
+
     /// <summary>Starts a frame of the given real length; returns how many physics steps it runs.</summary>
     internal int BeginFrame(float realSeconds)
     {

@@ -6,6 +6,17 @@ namespace Fledgling.Platform.Core;
 /// </summary>
 public sealed class GameWindow
 {
+    private readonly Func<string, bool>? screenshot;
+
+    /// <param name="screenshot">Saves the frame drawn so far as a PNG at a path (the window host's); null when there is none.</param>
+    public GameWindow(Func<string, bool>? screenshot = null) => this.screenshot = screenshot;
+
+    /// <summary>
+    /// Saves the frame drawn so far as a PNG; call between drawing and the end of the frame (a system's
+    /// FrameEnd). False when it could not be written or the window takes no screenshots.
+    /// </summary>
+    public bool SaveScreenshot(string path) => screenshot?.Invoke(path) ?? false;
+
     /// <summary>True while a full-screen toggle waits for the host.</summary>
     public bool FullscreenTogglePending { get; private set; }
 

@@ -85,12 +85,18 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>The values as the file holds them (a bug report keeps the ones its scene started with).</summary>
+    public string ToJson()
+    {
+        var obj = new JsonObject();
+        foreach (var (key, value) in values) obj[key] = value.DeepClone();
+        return obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
     private void Save()
     {
         if (path is not { } file) return;
-        var obj = new JsonObject();
-        foreach (var (key, value) in values) obj[key] = value.DeepClone();
-        string text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        string text = ToJson();
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);

@@ -35,6 +35,25 @@ public sealed class SceneManager
     /// <summary>Runs once, after the first scene of the run has loaded.</summary>
     public event Action? FirstSceneLoaded;
 
+    /// <summary>
+    /// Runs at every scene load after the old scene is gone and before the new one is built, with the new
+    /// scene's name: systems put back what a scene must start from (input, recording).
+    /// </summary>
+    public event Action<string>? Loading;
+
+    /// <summary>
+    /// The run's seed (--seed, or one drawn at start); null leaves <see cref="Engine.Random"/> alone. When set,
+    /// every load reseeds the random numbers: the first load with this seed, later ones with a seed made from it
+    /// and the load count, so a scene plays the same from its start whatever came before.
+    /// </summary>
+    public int? RunSeed { get; set; }
+
+    /// <summary>The seed the current scene's random numbers started from (<see cref="RunSeed"/> set), else 0.</summary>
+    public int SceneSeed { get; private set; }
+
+    /// <summary>Scenes loaded so far in this run.</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Runs after every scene load with the scene's name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -71,6 +90,29 @@ public sealed class SceneManager
         }
     }
 
+    private void NotifyLoading(string name)
+    {
+        if (Loading == null) return;
+        foreach (Delegate handler in Loading.GetInvocationList())
+        {
+            try { ((Action<string>)handler)(name); }
+            catch (Exception e) { Log.Exception(e, $"before loading scene '{name}'"); }
+        }
+    }
+
+    /// <summary>A seed for the n-th load of a run (n ≥ 1), spread so nearby run seeds give unrelated scenes.</summary>
+    private static int SeedOfLoad(int runSeed, int load)
+    {
+        unchecked
+        {
+            uint h = (uint)runSeed * 0x9E3779B1u + (uint)load * 0x85EBCA77u;
+            h ^= h >> 15;
+            h *= 0x2C1B3C6Du;
+            h ^= h >> 12;
+            return (int)(h & 0x7FFFFFFF);
+        }
+    }
+
     internal void ApplyPendingLoad()
     {
         if (pending == null) return;
@@ -93,6 +135,13 @@ public sealed class SceneManager
         }
         engine.Scene.Compact();
         Settings = new SceneSettings();
+        if (RunSeed is int runSeed)
+        {
+            SceneSeed = LoadCount == 0 ? runSeed : SeedOfLoad(runSeed, LoadCount);
+            engine.Random = new Random(SceneSeed);
+        }
+        LoadCount++;
+        NotifyLoading(name);
         bool built;
         if (codeScenes.TryGetValue(name, out Action<Scene>? build))
         {

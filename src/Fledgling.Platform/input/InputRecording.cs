@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Fledgling.Platform.Core;
 
 namespace Fledgling.Platform.Input;
 
@@ -11,6 +12,10 @@ namespace Fledgling.Platform.Input;
 /// {"frame": 80, "mouseDelta": [12, 0]}, {"frame": 90, "pointer": [400, 300], "button": "left", "state": "down"},
 /// {"frame": 95, "touch": 0, "position": [900, 500], "state": "began"} ]}</c>. Positions are pixels, y up.
 /// Optional "frames" gives the length of the run recorded. Also: {"scroll": 1}, {"stick": "LeftX", "value": 0.5}, {"screen": [w, h]}.
+/// Optional "frameTimes" gives each frame's real length in seconds from frame 0 (a windowed run's varying
+/// frames; later frames use fixedDt), and optional "start" the clock and the keys held when the recorded scene
+/// loaded part-way through a run: <c>{"frame": 300, "time": 25.1, "unscaledTime": 5.02, "accumulator": 0.004,
+/// "timeScale": 5, "skipMouse": 0, "held": ["P"]}</c> (held keys stay hidden from the game until released, as they were).
 /// </summary>
 public sealed class InputRecording
 {
@@ -26,6 +31,18 @@ public sealed class InputRecording
 
     /// <summary>Frames the recording covers ("frames"; 0 when the file does not say).</summary>
     public int FrameCount { get; set; }
+
+    /// <summary>Real seconds of each frame from frame 0 ("frameTimes"); empty when every frame lasts <see cref="FixedDt"/>.</summary>
+    public List<float> FrameLengths { get; } = new();
+
+    /// <summary>The clock when the recording began part-way through a run ("start"); null for a run's start.</summary>
+    public ClockState? StartClock { get; set; }
+
+    /// <summary>Mouse motions the input system still skipped when the recording began ("start"."skipMouse"; 1 at a run's start).</summary>
+    public int MouseFramesToSkip { get; set; } = 1;
+
+    /// <summary>Keys held when the recording began ("start"."held"), hidden from the game until released.</summary>
+    public List<KeyCode> HeldAtStart { get; } = new();
 
     /// <summary>Last frame the recording covers: its last event or its frame count, whichever is later; −1 when empty.</summary>
     public int LastFrame => Math.Max(Events.Count == 0 ? -1 : Events[^1].Frame, FrameCount - 1);
@@ -53,6 +70,18 @@ public sealed class InputRecording
             if (!frames.TryGetInt32(out int n) || n < 0) throw new FormatException("frames must be a whole number of 0 or more");
             rec.FrameCount = n;
         }
+        if (root.TryGetProperty("frameTimes", out JsonElement times))
+        {
+            if (times.ValueKind != JsonValueKind.Array) throw new FormatException("frameTimes must be an array of numbers");
+            int i = 0;
+            foreach (JsonElement t in times.EnumerateArray())
+            {
+                if (t.ValueKind != JsonValueKind.Number || t.GetDouble() <= 0) throw new FormatException($"frameTimes[{i}] must be a positive number");
+                rec.FrameLengths.Add(t.GetSingle());
+                i++;
+            }
+        }
+        if (root.TryGetProperty("start", out JsonElement start)) ParseStart(start, rec);
         if (!root.TryGetProperty("events", out JsonElement events) || events.ValueKind != JsonValueKind.Array)
             throw new FormatException("'events' must be an array");
         int index = 0;
@@ -66,6 +95,37 @@ public sealed class InputRecording
         rec.Events.Clear();
         rec.Events.AddRange(sorted);
         return rec;
+    }
+
+    private static void ParseStart(JsonElement start, InputRecording rec)
+    {
+        if (start.ValueKind != JsonValueKind.Object) throw new FormatException("start must be an object");
+        if (!start.TryGetProperty("frame", out JsonElement f) || !f.TryGetInt32(out int frame) || frame < 0)
+            throw new FormatException("start.frame must be a whole number of 0 or more");
+        float timeScale = Number(start, "timeScale", 1f);
+        if (timeScale < 0f) throw new FormatException("start.timeScale must be 0 or more");
+        if (start.TryGetProperty("skipMouse", out JsonElement sm))
+        {
+            if (!sm.TryGetInt32(out int n) || n < 0) throw new FormatException("start.skipMouse must be a whole number of 0 or more");
+            rec.MouseFramesToSkip = n;
+        }
+        rec.StartClock = new ClockState(frame, Number(start, "time", 0f), Number(start, "unscaledTime", 0f), Number(start, "accumulator", 0f), timeScale);
+        if (!start.TryGetProperty("held", out JsonElement held)) return;
+        if (held.ValueKind != JsonValueKind.Array) throw new FormatException("start.held must be an array of key names");
+        int i = 0;
+        foreach (JsonElement k in held.EnumerateArray())
+        {
+            if (k.ValueKind != JsonValueKind.String || !KeyNames.TryParse(k.GetString()!, out KeyCode code)) throw new FormatException($"start.held[{i}]: unknown key '{k}'");
+            rec.HeldAtStart.Add(code);
+            i++;
+        }
+    }
+
+    private static float Number(JsonElement o, string name, float fallback)
+    {
+        if (!o.TryGetProperty(name, out JsonElement v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())) throw new FormatException($"start.{name} must be a number");
+        return v.GetSingle();
     }
 
     private static InputEvent ParseEvent(JsonElement e, string at)
@@ -148,6 +208,21 @@ public sealed class InputRecording
         sb.Append("{\"fixedDt\": ").Append(Num(FixedDt));
         if (FrameCount > 0) sb.Append(", \"frames\": ").Append(FrameCount.ToString(CultureInfo.InvariantCulture));
         if (ScreenWidth > 0) sb.Append(", \"screen\": [").Append(ScreenWidth).Append(", ").Append(ScreenHeight).Append(']');
+        if (FrameLengths.Count > 0)
+        {
+            sb.Append(",\n \"frameTimes\": [");
+            for (int i = 0; i < FrameLengths.Count; i++) sb.Append(i == 0 ? "" : ", ").Append(Num(FrameLengths[i]));
+            sb.Append(']');
+        }
+        if (StartClock is ClockState c)
+        {
+            sb.Append(",\n \"start\": {\"frame\": ").Append(c.Frame.ToString(CultureInfo.InvariantCulture))
+              .Append(", \"time\": ").Append(Num(c.Time)).Append(", \"unscaledTime\": ").Append(Num(c.UnscaledTime))
+              .Append(", \"accumulator\": ").Append(Num(c.Accumulator)).Append(", \"timeScale\": ").Append(Num(c.TimeScale))
+              .Append(", \"skipMouse\": ").Append(MouseFramesToSkip.ToString(CultureInfo.InvariantCulture)).Append(", \"held\": [");
+            for (int i = 0; i < HeldAtStart.Count; i++) sb.Append(i == 0 ? "\"" : ", \"").Append(HeldAtStart[i]).Append('"');
+            sb.Append("]}");
+        }
         sb.Append(", \"events\": [");
         for (int i = 0; i < Events.Count; i++)
         {

@@ -26,6 +26,12 @@ public sealed class InputReplay : IInputBackend
 
     public ScriptedInput Script { get; } = new();
 
+    /// <summary>What is being played.</summary>
+    public InputRecording Recording => recording;
+
+    /// <summary>The recorded real length of the frame about to run, or null past the recorded lengths (then the host's own).</summary>
+    public float? NextFrameLength => frame < recording.FrameLengths.Count ? recording.FrameLengths[frame] : null;
+
     /// <summary>True once every event has been applied.</summary>
     public bool Finished { get; private set; }
 

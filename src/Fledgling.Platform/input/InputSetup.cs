@@ -25,12 +25,22 @@ public static class InputSetup
         InputSystem input = engine.TryGetSystem<InputSystem>() ?? engine.AddSystem(new InputSystem(engine, backend));
         input.Backend = backend;
         input.ForcePhoneMode |= options.Phone;
+        if (replay?.Recording.StartClock is ClockState start)
+        {
+            // recorded from a scene that loaded part-way through a run: start from where that run was
+            engine.Time.Restore(start);
+            input.StartFrom(replay.Recording.HeldAtStart, replay.Recording.MouseFramesToSkip);
+        }
         // In the window the player takes over when a replay ends; headless, the replay is the whole run unless
         // --frames says how long the run is (the input then stays as the replay left it)
         if (replay != null && windowed) replay.Ended += () => input.Backend = new RaylibInput();
         else if (replay != null && options.Frames == null) replay.Ended += engine.Quit;
         return input;
     }
+
+    /// <summary>The real length of the next frame: the replay's recorded one while it has them, else <paramref name="fallback"/>.</summary>
+    public static float FrameLength(Engine engine, float fallback) =>
+        engine.TryGetSystem<InputSystem>()?.Backend is InputReplay { NextFrameLength: float recorded } ? recorded : fallback;
 
     private static InputReplay? LoadReplay(string path, out float fixedDt)
     {

@@ -42,6 +42,42 @@ public sealed class InputSystem : IEngineSystem
         this.engine = engine;
         this.backend = backend;
         Configure(settings ?? InputSettings.Load(engine.Content));
+        engine.Scenes.Loading += OnSceneLoading;
+    }
+
+    /// <summary>The input polled since the current scene loaded (for a bug report's replay).</summary>
+    public InputHistory History { get; } = new();
+
+    /// <summary>
+    /// Puts the input where a run was when the replayed scene loaded part-way through it, before a replay's
+    /// first frame: the keys held then (hidden from the game until released) and the mouse motions still to skip.
+    /// </summary>
+    public void StartFrom(IReadOnlyList<KeyCode> heldKeys, int mouseFramesToSkip)
+    {
+        foreach (KeyCode k in heldKeys)
+        {
+            held[(int)k] = true;
+            consumed[(int)k] = true;
+        }
+        mouseDeltaFramesToSkip = mouseFramesToSkip;
+    }
+
+    /// <summary>
+    /// A scene starts from fresh input, whatever the one before left: keys still held are hidden until
+    /// released (the P that restarted a level does not restart it again), smoothed axes start from 0 and the
+    /// cursor from free and visible, as if newly applied. So the scene plays the same from a replay of its own input.
+    /// </summary>
+    private void OnSceneLoading(string scene)
+    {
+        History.Restart(engine.Time.Capture(), held, mouseDeltaFramesToSkip);
+        for (int i = 0; i < held.Length; i++) consumed[i] |= held[i];
+        foreach (AxisState axis in axes.Values) axis.Reset();
+        appliedMode = (CursorLockMode)(-1);
+        appliedVisible = true;
+        LockMode = CursorLockMode.None;
+        CursorVisible = true;
+        CursorFreeArea = null;
+        escapeReleasedCursor = false;
     }
 
     public int Order => SystemOrder;
@@ -166,6 +202,7 @@ public sealed class InputSystem : IEngineSystem
         (held, wasHeld) = (wasHeld, held);
         raw.Clear();
         backend.Poll(raw);
+        History.Capture(raw, engine.Time.UnscaledDeltaTime);
         // the first motion after the cursor is captured, and the motion around a resize or a full-screen toggle,
         // is the cursor jumping to the window's new centre, not the player's hand
         if (raw.ScreenWidth != lastScreenWidth || raw.ScreenHeight != lastScreenHeight)
@@ -337,6 +374,8 @@ public sealed class InputSystem : IEngineSystem
         public float Raw { get; private set; }
 
         public float Value { get; private set; }
+
+        public void Reset() => Raw = Value = 0f;
 
         public void Update(RawInput input, bool[] held, bool[] consumed, float dt)
         {

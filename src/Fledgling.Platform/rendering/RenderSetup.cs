@@ -8,6 +8,7 @@ public static class RenderSetup
     public static void Install(Engine engine, bool windowed)
     {
         engine.GetSystem<RenderWorld>();
+        engine.GetSystem<OverlayLines>();
         if (!windowed) return;
         engine.Renderer = new RaylibRenderer(engine);
         engine.GetSystem<FaultBadge>();
