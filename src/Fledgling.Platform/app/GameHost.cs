@@ -116,6 +116,7 @@ public static class GameHost
         report.LogLines = log;
         report.Command = game.FolderName;
         report.Arguments = options.Arguments;
+        if (options.Watch) engine.GetSystem<LiveReload>().Start();
         installSystems?.Invoke(engine);
         // --scene means "start in that scene": what a plain start does first (a notice screen) is skipped
         if (options.Scene == null) HookStartup(engine);

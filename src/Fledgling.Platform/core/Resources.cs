@@ -18,6 +18,8 @@ public interface IAsset
 public sealed class Resources
 {
     private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
+    // files read without the cache (scene and template files, read anew at every build)
+    private readonly HashSet<string> usedUncached = new(StringComparer.Ordinal);
 
     public Resources(ContentRoot content) => Content = content;
 
@@ -73,6 +75,38 @@ public sealed class Resources
         string? full = Content.Resolve(path);
         if (full == null) return [new ContentProblem(path, "$", reason ?? "not a path inside the content folder")];
         return cache[Content.Relative(full)].Problems;
+    }
+
+    /// <summary>True when the file at a content path has been read, into the cache or as noted with <see cref="NoteUsed"/> (the run uses it).</summary>
+    public bool IsLoaded(string path) => Content.Resolve(path) is { } full && (cache.ContainsKey(Content.Relative(full)) || usedUncached.Contains(Content.Relative(full)));
+
+    /// <summary>Notes a file read without the cache (a scene or template file), so <see cref="IsLoaded"/> knows it.</summary>
+    public void NoteUsed(string path)
+    {
+        if (Content.Resolve(path) is { } full) usedUncached.Add(Content.Relative(full));
+    }
+
+    /// <summary>Forgets a file read before, so the next load reads it from disk again (an edited file).</summary>
+    public void Forget(string path)
+    {
+        if (Content.Resolve(path) is { } full) cache.Remove(Content.Relative(full));
+    }
+
+    /// <summary>
+    /// Reads the file at a content path from disk again without caching the result: a fresh asset (null with
+    /// <paramref name="problems"/> when broken) whose own references come from the cache as usual.
+    /// </summary>
+    public IAsset? ReadAgain(string path, out IReadOnlyList<ContentProblem> problems)
+    {
+        string? full = Content.Resolve(path);
+        if (full == null)
+        {
+            problems = [new ContentProblem(path, "$", "not a path inside the content folder")];
+            return null;
+        }
+        Entry entry = Read(Content.Relative(full), full);
+        problems = entry.Problems;
+        return entry.Asset;
     }
 
     private Entry Read(string key, string full)

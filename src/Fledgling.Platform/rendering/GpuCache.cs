@@ -29,8 +29,10 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public GpuShader Shader(Shader shader)
     {
-        if (!shaders.TryGetValue(shader, out GpuShader? gpu))
+        if (!shaders.TryGetValue(shader, out GpuShader? gpu) || gpu.Version != shader.Version)
         {
+            // sources edited while the game runs: the old program goes
+            if (gpu is { Valid: true }) RL.Raylib.UnloadShader(gpu.Handle);
             gpu = GpuShader.Compile(shader);
             shaders[shader] = gpu;
         }

@@ -8,10 +8,11 @@ internal sealed class GpuShader
 {
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
 
-    public GpuShader(RL.Shader shader, bool valid)
+    public GpuShader(RL.Shader shader, bool valid, int version = 0)
     {
         Handle = shader;
         Valid = valid;
+        Version = version;
         if (!valid) return;
         TexTiling = Location("texTiling");
         TexOffset = Location("texOffset");
@@ -24,6 +25,8 @@ internal sealed class GpuShader
     }
 
     public RL.Shader Handle { get; }
+    /// <summary>The <see cref="Shader.Version"/> compiled.</summary>
+    public int Version { get; }
     public bool Valid { get; }
     public int TexTiling { get; }
     public int TexOffset { get; }
@@ -53,6 +56,6 @@ internal sealed class GpuShader
         RL.Shader handle = RL.Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
         bool valid = RL.Raylib.IsShaderValid(handle);
         if (!valid) Log.Warning($"shader '{shader.Name}' did not compile; materials using it fall back to the default shader");
-        return new GpuShader(handle, valid);
+        return new GpuShader(handle, valid, shader.Version);
     }
 }

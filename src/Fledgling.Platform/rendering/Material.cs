@@ -32,8 +32,20 @@ public sealed partial class Material : IAsset
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        Shader = source.Shader;
         Name = source.Name;
+        Assign(source);
+    }
+
+    /// <summary>Takes the shader and every property value of another material (an edited file read again), dropping its own.</summary>
+    internal void Assign(Material source)
+    {
+        floats.Clear();
+        ints.Clear();
+        vectors.Clear();
+        colors.Clear();
+        textures.Clear();
+        placements.Clear();
+        Shader = source.Shader;
         foreach (var p in source.floats) floats[p.Key] = p.Value;
         foreach (var p in source.ints) ints[p.Key] = p.Value;
         foreach (var p in source.vectors) vectors[p.Key] = p.Value;

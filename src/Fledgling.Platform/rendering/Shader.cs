@@ -21,9 +21,20 @@ public sealed class Shader : IAsset
     public string Name { get; }
 
     /// <summary>Vertex stage source, or null for the default one.</summary>
-    public string? VertexSource { get; }
+    public string? VertexSource { get; private set; }
 
-    public string FragmentSource { get; }
+    public string FragmentSource { get; private set; }
+
+    /// <summary>Counts source changes: the renderer compiles again when it differs from the one it compiled.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Takes the sources of another shader (its files edited and read again); materials using this one follow.</summary>
+    internal void Assign(Shader source)
+    {
+        VertexSource = source.VertexSource;
+        FragmentSource = source.FragmentSource;
+        Version++;
+    }
 
     /// <summary>
     /// Whether the shader can be used: with a window, whether it compiled and linked; headless, whether its

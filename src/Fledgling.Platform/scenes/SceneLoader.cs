@@ -105,6 +105,7 @@ public static class SceneLoader
     internal static bool TryParse(ContentRoot content, string contentPath, LoadContext context, out JsonDocument? doc)
     {
         doc = null;
+        context.Resources.NoteUsed(contentPath);
         string? full = content.FindFile(contentPath, out string reason);
         if (full == null)
         {

@@ -12,5 +12,12 @@ public static class Program
         FirstScene: "health",
         FallbackScene: "MenuScreen");
 
-    public static int Main(string[] args) => GameHost.Run(args, typeof(Program).Assembly, Game, DebugKeys.Install);
+    public static int Main(string[] args) => GameHost.Run(args, typeof(Program).Assembly, Game, Install);
+
+    private static void Install(Platform.Core.Engine engine)
+    {
+        DebugKeys.Install(engine);
+        // a live reload keeps the player where the designer left it
+        engine.TryGetSystem<LiveReload>()?.KeptTags.Add("Player");
+    }
 }

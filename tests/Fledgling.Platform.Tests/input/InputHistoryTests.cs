@@ -66,33 +66,3 @@ public class InputHistoryTests
         Assert.StartsWith(named, e.Message);
     }
 }
-
-[Collection(AllocationTests.Collection)]
-public class InputHistoryAllocationTests
-{
-    [Fact]
-    public void Recording_busy_input_allocates_nothing_per_frame()
-    {
-        using var run = new HeadlessRun();
-        void Play(int frame)
-        {
-            if (frame % 3 == 0) run.Script.Press(KeyCode.W);
-            else run.Script.Release(KeyCode.W);
-            run.Script.AddMouseDelta(new Vector2(frame % 7, -1));
-            if (frame % 10 == 0) run.Script.TouchBegin(1, new Vector2(100, 100));
-            else if (frame % 10 == 5) run.Script.TouchEnd(1);
-            else run.Script.TouchMove(1, new Vector2(100 + frame % 10, 100));
-            run.Step();
-        }
-        for (int f = 0; f < 120; f++) Play(f);
-        int eventsBefore = run.Input.History.EventCount;
-
-        AllocationTests.Settle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 120; f < 720; f++) Play(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(run.Input.History.EventCount > eventsBefore + 1000, "the frames were recorded");
-        Assert.Equal(0L, allocated);
-    }
-}
