@@ -43,4 +43,30 @@ public class BugReportTests
             if (Directory.Exists(logDir)) Directory.Delete(logDir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_replay_steps_the_frame_lengths_it_recorded()
+    {
+        // a windowed run's frames vary; its report lists them and the replay runs each as long as it was
+        using var run = new HeadlessRun();
+        run.Write("scenes/first.scene.json", """{ "entities": [] }""");
+        string replay = run.Write("input.json", """{"fixedDt": 0.02, "frames": 4, "frameTimes": [0.01, 0.03, 0.0125, 0.05], "events": []}""");
+        string dump = Path.Combine(run.ContentDirectory, "end.json");
+        string logDir = Path.GetFullPath(run.ContentDirectory + "-state");
+        try
+        {
+            bool echo = Log.EchoToConsole;
+            Assert.Equal(0, GameHost.Run(["--headless", "--content", run.ContentDirectory, "--scene", "first", "--replay", replay, "--dump-state", dump,
+                "--log", Path.Combine(logDir, "run.log"), "--prefs", Path.Combine(logDir, "prefs.json")], typeof(BugReportTests).Assembly, game));
+            Log.EchoToConsole = echo;
+
+            using var end = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            Assert.Equal(4, end.RootElement.GetProperty("frame").GetInt32());
+            Assert.Equal(0.01f + 0.03f + 0.0125f + 0.05f, end.RootElement.GetProperty("time").GetSingle(), 5);
+        }
+        finally
+        {
+            if (Directory.Exists(logDir)) Directory.Delete(logDir, recursive: true);
+        }
+    }
 }

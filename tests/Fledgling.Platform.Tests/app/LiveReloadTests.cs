@@ -117,6 +117,29 @@ public class LiveReloadTests
     }
 
     [Fact]
+    public void A_shader_edit_changes_the_shader_in_use_without_a_scene_load()
+    {
+        var run = new HeadlessRun();
+        using var _ = run;
+        run.Write("shaders/tint.fs", "void main() { /* first */ }");
+        run.Write("materials/red.material.json", """{ "shader": "shaders/tint.fs", "colors": { "_Color": [1, 0, 0, 1] } }""");
+        run.Write("scenes/room.scene.json", Room(1));
+        run.Engine.Scenes.Source = new SceneFileSource(run.Engine);
+        Assert.True(run.Engine.Scenes.LoadNow("room"));
+        LiveReload reload = run.Engine.GetSystem<LiveReload>();
+        reload.Start();
+        Shader inUse = run.Find("Crate").GetComponent<MeshRenderer>()!.material!.Shader!;
+        int version = inUse.Version;
+
+        run.Write("shaders/tint.fs", "void main() { /* second */ }");
+
+        Assert.True(StepUntil(run, () => inUse.FragmentSource.Contains("second", StringComparison.Ordinal)), "the shader did not change within a second");
+        Assert.NotEqual(version, inUse.Version);   // the renderer compiles it again
+        Assert.Same(inUse, run.Find("Crate").GetComponent<MeshRenderer>()!.material!.Shader);
+        Assert.Equal(0, reload.SceneReloads);
+    }
+
+    [Fact]
     public void A_file_the_scene_does_not_use_changes_nothing()
     {
         (HeadlessRun run, LiveReload reload) = Start();
