@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
@@ -114,8 +115,9 @@ public sealed class BugReport : IEngineSystem
         SceneManager scenes = engine.Scenes;
         var sb = new StringBuilder();
         sb.Append("bug report (").Append(why).Append(") at ").Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", inv)).Append('\n');
-        System.Reflection.Assembly build = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(BugReport).Assembly;
-        sb.Append("build: ").Append(build.GetName().Name).Append(' ').Append(build.GetName().Version)
+        Assembly build = Assembly.GetEntryAssembly() ?? typeof(BugReport).Assembly;
+        string version = build.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? build.GetName().Version?.ToString() ?? "?";
+        sb.Append("build: ").Append(build.GetName().Name).Append(' ').Append(version)
           .Append(", .NET ").Append(Environment.Version).Append(", ").Append(System.Runtime.InteropServices.RuntimeInformation.OSDescription).Append('\n');
         sb.Append("options: ").Append(string.Join(' ', Arguments)).Append('\n');
         sb.Append("scene: ").Append(scenes.ActiveSceneName).Append(" (load ").Append(scenes.LoadCount.ToString(inv)).Append(" of the run, seed ")

@@ -11,8 +11,8 @@ namespace Fledgling.Platform.App;
 /// the content folder and, once they have been quiet for a moment, hands them to the frame. There each file the
 /// current scene uses (the scene file, any file read through the asset cache, settings/) is checked as
 /// --validate checks it: a broken one is named with its JSON path in the log and on screen and the old version
-/// keeps running; materials and shaders alone are read again in place, with no scene load; anything else reloads
-/// the scene in place. The reload keeps the entities tagged with one of <see cref="KeptTags"/> and the main
+/// keeps running; materials, shaders and the input settings alone are taken in place, with no scene load (other
+/// settings are read at start and say so); anything else reloads the scene in place. The reload keeps the entities tagged with one of <see cref="KeptTags"/> and the main
 /// camera's rig (its root and everything under it): their transforms, and every value field a file may set
 /// (numbers, flags, vectors, text) that the edit left as it was (run-time state such as a look angle or fuel). Costs nothing per frame while no file
 /// changes.
@@ -28,6 +28,7 @@ public sealed class LiveReload : IEngineSystem, IDisposable
     private readonly Timer quiet;
     private FileSystemWatcher? watcher;
     private volatile bool ready;
+    private long lastNote;   // Stopwatch timestamp of the latest change noted
     // value-type fields of the kept entities' components as their files made them: (path, type, field) → value
     private readonly Dictionary<(string, Type, string), object?> asLoaded = new();
     private List<KeptEntity>? restoring;
@@ -79,6 +80,7 @@ public sealed class LiveReload : IEngineSystem, IDisposable
         // editors' own files (backups, swap files) are not content
         if (relative.StartsWith("..", StringComparison.Ordinal) || relative.EndsWith('~') || relative.EndsWith(".swp", StringComparison.Ordinal)) return;
         lock (gate) changed.Add(relative);
+        Interlocked.Exchange(ref lastNote, System.Diagnostics.Stopwatch.GetTimestamp());
         quiet.Change(QuietMilliseconds, Timeout.Infinite);
     }
 
@@ -86,6 +88,8 @@ public sealed class LiveReload : IEngineSystem, IDisposable
     {
         if (!ready) return;
         ready = false;
+        // a file noted after the timer fired is still being written: its own quiet period comes round again
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref lastNote)).TotalMilliseconds < QuietMilliseconds) return;
         List<string> files;
         lock (gate)
         {
@@ -109,11 +113,11 @@ public sealed class LiveReload : IEngineSystem, IDisposable
         var used = new List<string>();
         foreach (string f in files)
         {
-            if (f == scene || engine.Resources.IsLoaded(f) || f.StartsWith("settings/", StringComparison.Ordinal) || VertexOfLoaded(f)) used.Add(f);
+            if (f == scene || engine.Resources.IsLoaded(f) || IsSettings(f) || VertexOfLoaded(f)) used.Add(f);
         }
         if (used.Count == 0) return;
 
-        bool inPlace = used.TrueForAll(f => f.EndsWith(".material.json", StringComparison.Ordinal) || IsShaderFile(f));
+        bool inPlace = used.TrueForAll(f => f.EndsWith(".material.json", StringComparison.Ordinal) || IsShaderFile(f) || IsSettings(f));
         var problems = new List<ContentProblem>();
         foreach (string f in used) problems.AddRange(ContentValidator.ValidateFile(engine.Content, f));
         // what the edit did to the scene as a whole (a template or machine it builds from); a file broken in
@@ -126,23 +130,37 @@ public sealed class LiveReload : IEngineSystem, IDisposable
             engine.GetSystem<OverlayLines>().Show($"edit not taken: {problems[0]}{more}", 12f, error: true);
             return;
         }
+        foreach (string f in used)
+        {
+            if (!IsSettings(f)) continue;
+            if (f == Input.InputSettings.ContentPath && engine.TryGetSystem<Input.InputSystem>() is { } input) input.Configure(Input.InputSettings.Load(engine.Content));
+            else Notice($"{f} is read at start: the edit takes effect when the game starts again");
+        }
         string names = string.Join(", ", used);
         if (inPlace)
         {
-            foreach (string f in used) ReadInPlace(f);
+            foreach (string f in used)
+            {
+                if (!IsSettings(f)) ReadInPlace(f);
+            }
             AssetReloads += used.Count;
-            Log.Info($"reloaded {names} in place");
-            engine.GetSystem<OverlayLines>().Show($"reloaded {names}");
+            Notice($"reloaded {names} in place");
             return;
         }
         foreach (string f in used) engine.Resources.Forget(f);
-        if (used.Contains(Input.InputSettings.ContentPath) && engine.TryGetSystem<Input.InputSystem>() is { } input) input.Configure(Input.InputSettings.Load(engine.Content));
         restoring = CaptureKept();
         engine.Scenes.LoadScene(engine.Scenes.ActiveSceneName);
         SceneReloads++;
-        Log.Info($"reloading scene '{engine.Scenes.ActiveSceneName}' for {names}");
-        engine.GetSystem<OverlayLines>().Show($"reloaded {engine.Scenes.ActiveSceneName} for {names}");
+        Notice($"reloaded scene '{engine.Scenes.ActiveSceneName}' for {names}");
     }
+
+    private void Notice(string line)
+    {
+        Log.Info(line);
+        engine.GetSystem<OverlayLines>().Show(line);
+    }
+
+    private static bool IsSettings(string f) => f.StartsWith("settings/", StringComparison.Ordinal);
 
     private static bool IsShaderFile(string f) => f.StartsWith("shaders/", StringComparison.Ordinal) && (f.EndsWith(".fs", StringComparison.Ordinal) || f.EndsWith(".vs", StringComparison.Ordinal));
 

@@ -64,14 +64,16 @@ public sealed class InputSystem : IEngineSystem
 
     /// <summary>
     /// A scene starts from fresh input, whatever the one before left: keys still held are hidden until
-    /// released (the P that restarted a level does not restart it again), smoothed axes start from 0 and the
-    /// cursor from free and visible, as if newly applied. So the scene plays the same from a replay of its own input.
+    /// released (the P that restarted a level does not restart it again), a finger still down begins anew,
+    /// smoothed axes start from 0 and the cursor from free and visible, as if newly applied. So the scene plays the same from a replay of its own input.
     /// </summary>
     private void OnSceneLoading(string scene)
     {
         History.Restart(engine.Time.Capture(), held, mouseDeltaFramesToSkip);
         for (int i = 0; i < held.Length; i++) consumed[i] |= held[i];
         foreach (AxisState axis in axes.Values) axis.Reset();
+        touches.Clear();
+        previousTouches.Clear();
         appliedMode = (CursorLockMode)(-1);
         appliedVisible = true;
         LockMode = CursorLockMode.None;
