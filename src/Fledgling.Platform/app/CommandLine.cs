@@ -21,7 +21,8 @@ public static class CommandLine
                                exit 1 when any is found
           --validate           check every content file and exit (1 when a problem is found)
           --write-schema PATH  write a JSON schema for scene files and exit
-          --seed N             seed the game's random numbers (a replay without it uses 0)
+          --seed N             seed the game's random numbers (a replay without it uses 0, another run draws
+                               one); every scene load reseeds from it, and a bug report names its scene's seed
           --content DIR        read content from DIR (also $FLEDGLING_CONTENT)
           --record FILE        record the input of a windowed run
           --replay FILE        play recorded input back
