@@ -58,7 +58,7 @@ public static class GameHost
         }
 
         // the run's lines are kept only for a dump, and only the last ones: a long run must not grow without bound
-        LogBook? log = options.DumpState != null ? new LogBook(DumpedLogLines) : null;
+        LogBook? log = options.DumpState != null || options.Checkpoints != null ? new LogBook(DumpedLogLines) : null;
         using LogCaptureScope? capture = log != null ? Log.Capture(log) : null;
         Log.EchoToConsole = true;
         Log.OpenFile(options.LogFile ?? game.DefaultLogPath());
@@ -127,7 +127,9 @@ public static class GameHost
         }
         if (!engine.Scenes.LoadNow(first)) return 2;
 
-        int code = windowed ? WindowHost.Run(engine, options, game.Title) : HeadlessHost.Run(engine, options);
+        ReplayCheckpoints? checkpoints = options.Checkpoints != null && engine.GetSystem<Input.InputSystem>().Backend is Input.InputReplay replay
+            ? new ReplayCheckpoints(replay, options.Checkpoints, log!) : null;
+        int code = windowed ? WindowHost.Run(engine, options, game.Title, checkpoints) : HeadlessHost.Run(engine, options, checkpoints);
         if (options.DumpState != null)
         {
             StateDump.Write(engine, log!.Snapshot(), options.DumpState, log.Dropped);
