@@ -28,8 +28,10 @@ public sealed class WholeGameRouteWindowTests
             {
                 Assert.True(File.Exists(Path.Combine(dir, name + ".json")), $"no dump for '{name}'");
                 RL.Color[] pixels = Sample(Path.Combine(dir, name + ".png"));
-                double lit = pixels.Count(p => p.R + p.G + p.B > 60) / (double)pixels.Length;
-                Assert.True(lit > 0.25, $"'{name}' is nearly black ({lit:P0} of it lit)");
+                // the notice and the end card are dark on purpose, but never black, and their text is bright
+                double mean = pixels.Average(p => p.R + p.G + p.B);
+                double bright = pixels.Count(p => p.R + p.G + p.B > 300) / (double)pixels.Length;
+                Assert.True(mean > 30 && bright > 0.005, $"'{name}' is nearly black (mean {mean:F0} of 765, {bright:P1} bright)");
                 if (previous != null)
                 {
                     double changed = pixels.Zip(previous).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24) / (double)pixels.Length;
