@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Fledgling.Tests.App;
@@ -23,13 +24,15 @@ public sealed class WholeGameRouteTests : IClassFixture<WholeGameRouteTests.Rout
 
         private readonly Dictionary<string, JsonDocument> dumps = new();
 
-        public Route()
+        public Route() : this(0) { }
+
+        internal Route(int seed)
         {
             string root = HeadlessRun.RepositoryRoot;
             string dir = Directory.CreateTempSubdirectory("fledgling-route-").FullName;
             try
             {
-                ExitCode = GameCommand.Run("--headless", "--seed", "0", "--replay", Path.Combine(root, "tests", "replays", "whole-game.json"),
+                ExitCode = GameCommand.Run("--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--replay", Path.Combine(root, "tests", "replays", "whole-game.json"),
                     "--content", Path.Combine(root, "content"), "--checkpoints", dir, "--dump-state", Path.Combine(dir, "end-of-run.json"));
                 foreach (string file in Directory.GetFiles(dir, "*.json"))
                 {
@@ -52,7 +55,26 @@ public sealed class WholeGameRouteTests : IClassFixture<WholeGameRouteTests.Rout
     }
 
     [Fact]
-    public void Every_checkpoint_is_written_in_its_scene_and_the_run_logs_no_error()
+    public void Every_checkpoint_is_written_in_its_scene_and_the_run_logs_no_error() => AssertScenesAndCleanLog(route);
+
+    // The enemies wander by the run's random numbers, which any content change upstream of the Arena draws
+    // differently: the legs and the fight must not depend on one lucky draw.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_route_holds_whatever_the_random_numbers_draw(int seed)
+    {
+        using var other = new Route(seed);
+        AssertScenesAndCleanLog(other);
+        Assert.Equal(0, other.ExitCode);
+        Assert.Equal(0, Fields(Entities(other, "arena-death"), "Player", "HealthManager").GetProperty("_health").GetInt32());
+        JsonElement[] kill = Entities(other, "arena-kill");
+        Assert.True(new[] { "Enemy 1", "Enemy 2", "Enemy 3" }.Sum(e => Fields(kill, e, "HealthManager").GetProperty("_deaths").GetInt32()) >= 1);
+        Assert.Equal(other["quit"].GetProperty("frame").GetInt32(), other["end-of-run"].GetProperty("frame").GetInt32());
+    }
+
+    private static void AssertScenesAndCleanLog(Route route)
     {
         Assert.Equal(Route.Checkpoints.Append("end-of-run").Order(StringComparer.Ordinal), route.Written.Order(StringComparer.Ordinal));
         string[] scenes = Route.Checkpoints.Select(c => route[c].GetProperty("scene").GetString()!).ToArray();
@@ -136,7 +158,9 @@ public sealed class WholeGameRouteTests : IClassFixture<WholeGameRouteTests.Rout
         Assert.Contains(route["end-of-run"].GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString() == "quit from the menu");
     }
 
-    private JsonElement[] Entities(string checkpoint) => route[checkpoint].GetProperty("entities").EnumerateArray().ToArray();
+    private JsonElement[] Entities(string checkpoint) => Entities(route, checkpoint);
+
+    private static JsonElement[] Entities(Route route, string checkpoint) => route[checkpoint].GetProperty("entities").EnumerateArray().ToArray();
 
     private static int Health(JsonElement[] entities) => Fields(entities, "Player", "HealthManager").GetProperty("_health").GetInt32();
 
