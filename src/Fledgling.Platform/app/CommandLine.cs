@@ -26,6 +26,8 @@ public static class CommandLine
           --content DIR        read content from DIR (also $FLEDGLING_CONTENT)
           --record FILE        record the input of a windowed run
           --replay FILE        play recorded input back
+          --checkpoints DIR    at each checkpoint event of the replay ({{"frame": N, "checkpoint": "NAME"}}) write
+                               the --dump-state JSON to DIR/NAME.json and, in a window, the frame to DIR/NAME.png
           --phone              simulate a phone: the mouse acts as a finger
           --prefs PATH         keep preferences in PATH (also $FLEDGLING_PREFS; default in the user's config folder)
           --log PATH           write the log to PATH (default in the user's state folder)
@@ -81,6 +83,7 @@ public static class CommandLine
                     case "--content": o.ContentDir = FilePath(a, Next()); break;
                     case "--record": o.Record = FilePath(a, Next()); break;
                     case "--replay": o.Replay = FilePath(a, Next()); break;
+                    case "--checkpoints": o.Checkpoints = FilePath(a, Next()); break;
                     case "--phone": o.Phone = true; break;
                     case "--host": o.Host = Host.SimulatedHostSettings.Parse(Next()); break;
                     case "--host-message": o.HostMessages.Add(HostMessage(Next())); break;
@@ -110,6 +113,11 @@ public static class CommandLine
                 return null;
             }
             o.Headless = true;
+        }
+        if (o.Checkpoints != null && o.Replay == null)
+        {
+            error = "--checkpoints needs --replay: the checkpoints are events of the replay";
+            return null;
         }
         if (o.Headless && o.Screenshot != null)
         {

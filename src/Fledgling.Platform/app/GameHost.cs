@@ -134,7 +134,9 @@ public static class GameHost
         }
         if (!engine.Scenes.LoadNow(first)) return 2;
 
-        int code = windowed ? WindowHost.Run(engine, options, game.Title) : HeadlessHost.Run(engine, options);
+        ReplayCheckpoints? checkpoints = options.Checkpoints != null && engine.GetSystem<Input.InputSystem>().Backend is Input.InputReplay replay
+            ? new ReplayCheckpoints(replay, options.Checkpoints, log) : null;
+        int code = windowed ? WindowHost.Run(engine, options, game.Title, checkpoints) : HeadlessHost.Run(engine, options, checkpoints);
         if (options.DumpState != null)
         {
             StateDump.Write(engine, log.Snapshot(), options.DumpState, log.Dropped);

@@ -8,12 +8,17 @@ public static class HeadlessHost
     /// <summary>Without --frames a headless run stops after this many frames, or earlier when the game quits.</summary>
     public const int DefaultFrames = 600;
 
-    public static int Run(Engine engine, HostOptions options)
+    /// <param name="checkpoints">Saves the replay's checkpoints after their frames (null: none).</param>
+    public static int Run(Engine engine, HostOptions options, ReplayCheckpoints? checkpoints = null)
     {
         float dt = options.FixedDt ?? 1f / 60f;
         if (options.Soak is int soakFrames) return Soak(engine, options, soakFrames, dt);
         int frames = options.Frames ?? (options.Replay != null ? int.MaxValue : DefaultFrames);
-        for (int i = 0; i < frames && !engine.QuitRequested; i++) engine.Frame(Input.InputSetup.FrameLength(engine, dt));
+        for (int i = 0; i < frames && !engine.QuitRequested; i++)
+        {
+            engine.Frame(Input.InputSetup.FrameLength(engine, dt));
+            if (checkpoints?.Take() is { } name) checkpoints.WriteDump(engine, name);
+        }
         return 0;
     }
 

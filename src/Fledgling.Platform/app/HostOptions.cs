@@ -20,6 +20,8 @@ public sealed class HostOptions
     public string? ContentDir { get; set; }
     public string? Record { get; set; }
     public string? Replay { get; set; }
+    /// <summary>Folder for the replay's checkpoint dumps and pictures (--checkpoints); null for none.</summary>
+    public string? Checkpoints { get; set; }
     public bool Phone { get; set; }
     /// <summary>The simulated phone host's answers (--host); null without --host, and then the run is not on the phone platform.</summary>
     public Host.SimulatedHostSettings? Host { get; set; }

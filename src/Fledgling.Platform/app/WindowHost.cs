@@ -15,7 +15,8 @@ public static partial class WindowHost
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    public static int Run(Engine engine, HostOptions options, string title)
+    /// <param name="checkpoints">Saves the replay's checkpoints, dump and picture, after their frames (null: none).</param>
+    public static int Run(Engine engine, HostOptions options, string title, ReplayCheckpoints? checkpoints = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -44,7 +45,7 @@ public static partial class WindowHost
         try
         {
             // a screenshot asked for and not written is a failed run
-            return Loop(engine, options) ? 0 : 1;
+            return Loop(engine, options, checkpoints) ? 0 : 1;
         }
         finally
         {
@@ -55,7 +56,7 @@ public static partial class WindowHost
     }
 
     /// <summary>Runs frames until the end; false when the screenshot asked for could not be written.</summary>
-    private static bool Loop(Engine engine, HostOptions options)
+    private static bool Loop(Engine engine, HostOptions options, ReplayCheckpoints? checkpoints)
     {
         int targetFps = int.MinValue;
         int vsync = engine.Time.VSyncCount;
@@ -88,6 +89,12 @@ public static partial class WindowHost
             RL.Raylib.BeginDrawing();
             engine.Frame(dt);
             frames++;
+            if (checkpoints?.Take() is { } name)
+            {
+                // the picture is read before the buffers are swapped, like --screenshot's; a missing one is logged, not fatal
+                Screenshot(checkpoints.PicturePath(name));
+                checkpoints.WriteDump(engine, name);
+            }
             bool last = (options.Frames.HasValue && frames >= options.Frames.Value) || engine.QuitRequested || RL.Raylib.WindowShouldClose();
             bool shot = !last || options.Screenshot == null || Screenshot(options.Screenshot);
             RL.Raylib.EndDrawing();

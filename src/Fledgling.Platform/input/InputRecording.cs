@@ -16,6 +16,9 @@ namespace Fledgling.Platform.Input;
 /// frames; later frames use fixedDt), and optional "start" the clock and the keys held when the recorded scene
 /// loaded part-way through a run: <c>{"frame": 300, "time": 25.1, "unscaledTime": 5.02, "accumulator": 0.004,
 /// "timeScale": 5, "skipMouse": 0, "held": ["P"]}</c> (held keys stay hidden from the game until released, as they were).
+/// A checkpoint, <c>{"frame": 1200, "checkpoint": "course-finish"}</c>, is no input: a run with --checkpoints DIR saves
+/// the world after that frame as DIR/course-finish.json (and, in a window, the frame as DIR/course-finish.png). A
+/// checkpoint name is letters, digits, '-' and '_', used once, and a frame holds at most one checkpoint.
 /// </summary>
 public sealed class InputRecording
 {
@@ -85,9 +88,19 @@ public sealed class InputRecording
         if (!root.TryGetProperty("events", out JsonElement events) || events.ValueKind != JsonValueKind.Array)
             throw new FormatException("'events' must be an array");
         int index = 0;
+        var checkpoints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var checkpointFrames = new HashSet<int>();
         foreach (JsonElement e in events.EnumerateArray())
         {
-            rec.Events.Add(ParseEvent(e, $"events[{index}]"));
+            string at = $"events[{index}]";
+            InputEvent parsed = ParseEvent(e, at);
+            if (parsed.Kind == InputEventKind.Checkpoint)
+            {
+                // two checkpoints of one name would overwrite each other's files; two on one frame would save the same world
+                if (!checkpoints.TryAdd(parsed.Name!, index)) throw new FormatException($"{at}.checkpoint: '{parsed.Name}' is the name of events[{checkpoints[parsed.Name!]}] already");
+                if (!checkpointFrames.Add(parsed.Frame)) throw new FormatException($"{at}: frame {parsed.Frame} has a checkpoint already");
+            }
+            rec.Events.Add(parsed);
             index++;
         }
         // Stable: events of one frame keep their file order.
@@ -183,7 +196,21 @@ public sealed class InputRecording
             return new InputEvent(frame, InputEventKind.Stick, Axis: axis, Value: (float)v.GetDouble());
         }
         if (e.TryGetProperty("screen", out JsonElement size)) return new InputEvent(frame, InputEventKind.Screen, Vector: Vec(size, $"{at}.screen"));
-        throw new FormatException($"{at} has none of key, mouseDelta, pointer, touch, scroll, stick, screen");
+        if (e.TryGetProperty("checkpoint", out JsonElement cp)) return new InputEvent(frame, InputEventKind.Checkpoint, Name: CheckpointName(cp, $"{at}.checkpoint"));
+        throw new FormatException($"{at} has none of key, mouseDelta, pointer, touch, scroll, stick, screen, checkpoint");
+    }
+
+    /// <summary>A checkpoint's name becomes a file name, so it is kept to letters, digits, '-' and '_': no folders, no dots.</summary>
+    private static string CheckpointName(JsonElement v, string at)
+    {
+        string name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"{at} must be a name in quotes");
+        if (name.Length == 0) throw new FormatException($"{at} must not be empty");
+        foreach (char c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not '-' and not '_')
+                throw new FormatException($"{at}: '{name}' may hold only letters, digits, '-' and '_' (it names the files DIR/NAME.json and DIR/NAME.png)");
+        }
+        return name;
     }
 
     private static bool State(JsonElement e, string at, string down, string up)
@@ -265,6 +292,9 @@ public sealed class InputRecording
                 break;
             case InputEventKind.Screen:
                 sb.Append("\"screen\": ").Append(Vec(e.Vector));
+                break;
+            case InputEventKind.Checkpoint:
+                sb.Append("\"checkpoint\": ").Append(JsonSerializer.Serialize(e.Name));
                 break;
         }
         sb.Append('}');

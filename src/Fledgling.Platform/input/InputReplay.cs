@@ -12,6 +12,7 @@ public sealed class InputReplay : IInputBackend
     private readonly string name;
     private int next;
     private int frame;
+    private string? checkpoint;
 
     public InputReplay(InputRecording recording, string name)
     {
@@ -35,11 +36,23 @@ public sealed class InputReplay : IInputBackend
     /// <summary>True once every event has been applied.</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>
+    /// The checkpoint of the frame polled last, once: it is cleared when read, and null on frames without one.
+    /// The host reads it after the frame has run, to save the world as it stands at that frame's end.
+    /// </summary>
+    public string? TakeCheckpoint()
+    {
+        string? name = checkpoint;
+        checkpoint = null;
+        return name;
+    }
+
     /// <summary>Raised once, during the poll of the last recorded frame (that frame still runs).</summary>
     public event Action? Ended;
 
     public void Poll(RawInput frameInput)
     {
+        checkpoint = null;
         while (next < recording.Events.Count && recording.Events[next].Frame <= frame)
         {
             Apply(recording.Events[next]);
@@ -92,6 +105,9 @@ public sealed class InputReplay : IInputBackend
             case InputEventKind.Screen:
                 Script.ScreenWidth = (int)e.Vector.X;
                 Script.ScreenHeight = (int)e.Vector.Y;
+                break;
+            case InputEventKind.Checkpoint:
+                checkpoint = e.Name;
                 break;
         }
     }

@@ -63,6 +63,7 @@ public class GameHostTests
     [InlineData("--write-schema needs a file path", "--write-schema", "")]
     [InlineData("--seed needs a whole number, not 'abc'", "--seed", "abc")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("--checkpoints needs --replay", "--headless", "--checkpoints", "out")]
     public void A_bad_option_is_named_in_its_one_line(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error, out _));
@@ -76,6 +77,43 @@ public class GameHostTests
         string broken = run.Write("broken.json", "{ \"fixedDt\": ");
         run.Write("scenes/first.scene.json", """{ "entities": [] }""");
         Assert.Equal(1, Run("--headless", "--content", run.ContentDirectory, "--replay", broken));
+    }
+
+    [Fact]
+    public void A_replay_checkpoint_dumps_the_world_after_its_frame_and_nothing_on_other_frames()
+    {
+        using var run = new HeadlessRun();
+        run.Write("scenes/one.scene.json", """{ "entities": [ { "name": "Ground" } ] }""");
+        string replay = run.Write("route.json", """
+            {"frames": 20, "events": [ {"frame": 4, "checkpoint": "early"}, {"frame": 9, "key": "W", "state": "down"}, {"frame": 12, "checkpoint": "late_2"} ]}
+            """);
+        string dir = Path.Combine(run.ContentDirectory, "checkpoints");
+
+        Assert.Equal(0, Run("--headless", "--content", run.ContentDirectory, "--scene", "one", "--replay", replay, "--checkpoints", dir));
+
+        Assert.Equal(["early.json", "late_2.json"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        using JsonDocument early = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "early.json")));
+        using JsonDocument late = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "late_2.json")));
+        // frame N of the recording is the N+1-th frame run: the dump shows the world once it has run
+        Assert.Equal(("one", 5), (early.RootElement.GetProperty("scene").GetString(), early.RootElement.GetProperty("frame").GetInt32()));
+        Assert.Equal(13, late.RootElement.GetProperty("frame").GetInt32());
+        Assert.Contains(late.RootElement.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.StartsWith("checkpoint 'early' at frame 5", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_badly_named_checkpoint_stops_the_run_before_it_starts()
+    {
+        using var run = new HeadlessRun();
+        run.Write("scenes/one.scene.json", """{ "entities": [] }""");
+        string replay = run.Write("route.json", """{"events": [ {"frame": 4, "checkpoint": "../outside"} ]}""");
+        string dir = Path.Combine(run.ContentDirectory, "checkpoints");
+        using var console = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(console);
+        try { Assert.Equal(1, Run("--headless", "--content", run.ContentDirectory, "--scene", "one", "--replay", replay, "--checkpoints", dir)); }
+        finally { Console.SetError(before); }
+        Assert.Contains("events[0].checkpoint: '../outside' may hold only letters, digits, '-' and '_'", console.ToString());
+        Assert.False(Directory.Exists(dir));
     }
 
     [Fact]

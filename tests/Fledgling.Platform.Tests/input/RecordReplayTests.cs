@@ -99,9 +99,39 @@ public class RecordReplayTests
     [InlineData("""{"events": [ {"frame": 1, "touch": 0, "state": "began"} ]}""", "events[0].position")]
     [InlineData("""{"fixedDt": 0, "events": []}""", "fixedDt")]
     [InlineData("""{"fixedDt": 0.1}""", "'events'")]
+    [InlineData("""{"events": [ {"frame": 1, "checkpoint": ""} ]}""", "events[0].checkpoint must not be empty")]
+    [InlineData("""{"events": [ {"frame": 1, "checkpoint": 3} ]}""", "events[0].checkpoint must be a name")]
+    [InlineData("""{"events": [ {"frame": 1, "checkpoint": "a/b"} ]}""", "events[0].checkpoint: 'a/b' may hold only")]
+    [InlineData("""{"events": [ {"frame": 1, "checkpoint": ".."} ]}""", "events[0].checkpoint: '..' may hold only")]
+    [InlineData("""{"events": [ {"frame": 1, "checkpoint": "C:x"} ]}""", "events[0].checkpoint: 'C:x' may hold only")]
+    [InlineData("""{"events": [ {"frame": 1, "checkpoint": "end"}, {"frame": 5, "checkpoint": "end"} ]}""", "events[1].checkpoint: 'end' is the name of events[0] already")]
+    [InlineData("""{"events": [ {"frame": 5, "checkpoint": "a"}, {"frame": 5, "checkpoint": "b"} ]}""", "events[1]: frame 5 has a checkpoint already")]
     public void A_broken_recording_names_the_event_and_field(string json, string field)
     {
         var e = Assert.Throws<FormatException>(() => InputRecording.Parse(json));
         Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void A_checkpoint_is_kept_when_written_back_and_reached_once_on_its_frame_without_allocating_on_others()
+    {
+        InputRecording rec = InputRecording.Parse("""{"events": [ {"frame": 2, "key": "W", "state": "down"}, {"frame": 40, "checkpoint": "course-finish"} ]}""");
+        rec = InputRecording.Parse(rec.ToJson());
+        Assert.Equal(new InputEvent(40, InputEventKind.Checkpoint, Name: "course-finish"), rec.Events[^1]);
+
+        var replay = new InputReplay(rec, "route");
+        var raw = new RawInput();
+        var reached = new List<(int, string)>();
+        long allocated = 0;
+        for (int f = 0; f < 50; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            replay.Poll(raw);
+            string? name = replay.TakeCheckpoint();
+            if (f > 2 && name == null) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (name != null) reached.Add((f, name));
+        }
+        Assert.Equal([(40, "course-finish")], reached);
+        Assert.Equal(0L, allocated);
     }
 }
