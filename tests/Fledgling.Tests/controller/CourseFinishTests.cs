@@ -1,0 +1,106 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Fledgling.App;
+using Fledgling.Tests.App;
+
+namespace Fledgling.Tests.Controller;
+
+/// <summary>
+/// The Course's finish, played through the game's command line: the committed route jetpacks onto the tower,
+/// and the dump shows the finish, its time, the best time kept in preferences, the banner and the raised flag.
+/// </summary>
+public class CourseFinishTests
+{
+    // the route's finishing time in real seconds: the clock runs from the first key (frame 10) to the top
+    private const double RouteSeconds = 6.85;
+
+    [Theory]
+    [InlineData(0, RouteSeconds, "6.9", true)]     // first finish: the time is the best
+    [InlineData(5000, 5.0, "5.0", false)]          // slower than the kept best: the best stays
+    [InlineData(9000, RouteSeconds, "6.9", true)]  // faster: a new best is kept
+    public void Reaching_the_tower_top_finishes_the_course_and_keeps_the_best_time(int keptBestMs, double best, string shown, bool record)
+    {
+        string temp = Directory.CreateTempSubdirectory("fledgling-finish-").FullName;
+        try
+        {
+            string prefs = Path.Combine(temp, "prefs.json");
+            if (keptBestMs > 0) File.WriteAllText(prefs, new JsonObject { ["courseBestMs"] = keptBestMs }.ToJsonString());
+            JsonElement state = Play(temp, prefs, "Course", "course-finish");
+
+            JsonElement fields = Component(state, "Lane D/Finish", "CourseFinish");
+            Assert.True(fields.GetProperty("finished").GetBoolean());
+            Assert.Equal(RouteSeconds, fields.GetProperty("time").GetDouble(), 0.05);
+            Assert.Equal(best, fields.GetProperty("best").GetDouble(), 0.05);
+            Assert.Equal((int)Math.Round(best * 1000), JsonNode.Parse(File.ReadAllText(prefs))!["courseBestMs"]!.GetValue<int>(), 50.0);
+
+            Assert.Equal("完成！用时 6.9 秒 Finished! Time 6.9 s", Text(state, "Lane D/Finish/Banner/Result"));
+            string bestText = Text(state, "Lane D/Finish/Banner/Best");
+            Assert.EndsWith($"最佳 Best {shown} s", bestText);
+            Assert.Equal(record, bestText.Contains("New best", StringComparison.Ordinal));
+            // the flag climbed its pole: from 4.85 m to the top at 5.75 m
+            Assert.Equal(5.75, Entity(state, "Lane D/Flag").GetProperty("position")[1].GetDouble(), 0.01);
+            Assert.DoesNotContain(state.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() is "warning" or "error" or "exception");
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_clock_waits_for_the_first_move_and_a_kept_best_shows_from_the_start()
+    {
+        string temp = Directory.CreateTempSubdirectory("fledgling-finish-").FullName;
+        try
+        {
+            string prefs = Path.Combine(temp, "prefs.json");
+            File.WriteAllText(prefs, new JsonObject { ["courseBestMs"] = 11800 }.ToJsonString());
+
+            // stopped before the first key of the route (frame 10): no time yet, the best already shown
+            JsonElement before = Play(temp, prefs, "Course", "course-finish", "--frames", "8");
+            JsonElement fields = Component(before, "Lane D/Finish", "CourseFinish");
+            Assert.False(fields.GetProperty("running").GetBoolean());
+            Assert.Equal(0.0, fields.GetProperty("time").GetDouble());
+            Assert.Equal("最佳 Best 11.8 s", Text(before, "Lane D/Finish/Banner/Best"));
+
+            // the phone course shares the tower: its on-screen stick starts the clock
+            JsonElement phone = Play(temp, prefs, "CoursePhone", "coursephone-touch");
+            fields = Component(phone, "Lane D/Finish", "CourseFinish");
+            Assert.True(fields.GetProperty("running").GetBoolean());
+            Assert.False(fields.GetProperty("finished").GetBoolean());
+            Assert.InRange(fields.GetProperty("time").GetDouble(), 0.1, 30);
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+    }
+
+    private static JsonElement Play(string temp, string prefs, string scene, string replay, params string[] more)
+    {
+        string root = HeadlessRun.RepositoryRoot;
+        string dump = Path.Combine(temp, "dump.json");
+        try
+        {
+            int code = Program.Main([
+                "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
+                "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
+                "--content", Path.Combine(root, "content"), "--dump-state", dump,
+                "--log", Path.Combine(temp, "game.log"), "--prefs", prefs, .. more]);
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            Platform.Core.Log.EchoToConsole = false;
+        }
+        return JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone();
+    }
+
+    private static JsonElement Entity(JsonElement state, string path) =>
+        state.GetProperty("entities").EnumerateArray().Single(e => e.GetProperty("path").GetString() == path);
+
+    private static JsonElement Component(JsonElement state, string path, string type) =>
+        Entity(state, path).GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+
+    private static string Text(JsonElement state, string path) => Component(state, path, "Text").GetProperty("text").GetString()!;
+}
