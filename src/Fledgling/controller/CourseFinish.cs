@@ -42,8 +42,9 @@ public sealed class CourseFinish : Component, ITriggerListener
         player = Scene.FindFirst<FPSController>();
         if (player == null) Log.Warning($"{Entity.Name} (CourseFinish): no FPSController in the scene; the clock starts at the scene load");
         running = player == null;
-        if (Engine.Preferences.HasKey(bestKey)) best = Engine.Preferences.GetInt(bestKey) / 1000f;
-        if (bestLine != null) bestLine.text = best > 0f ? BestText(best) : "";
+        int bestMs = Engine.Preferences.GetInt(bestKey);
+        best = bestMs > 0 ? bestMs / 1000f : 0f;
+        if (bestLine != null) bestLine.text = bestMs > 0 ? BestText(bestMs) : "";
         if (result != null) result.text = "";
         if (flag != null) flagStartY = flag.LocalPosition.Y;
     }
@@ -70,22 +71,32 @@ public sealed class CourseFinish : Component, ITriggerListener
         if (finished || !other.Entity.HasTag("Player")) return;
         finished = true;
         running = false;
-        bool record = best <= 0f || time < best;
+        // whole milliseconds from here on, so the time shown, the best kept and the best shown next run agree
+        int ms = (int)MathF.Round(time * 1000f);
+        int bestMs = (int)MathF.Round(best * 1000f);
+        bool record = bestMs <= 0 || ms < bestMs;
         if (record)
         {
-            best = time;
-            Engine.Preferences.SetInt(bestKey, (int)MathF.Round(time * 1000f));
+            bestMs = ms;
+            Engine.Preferences.SetInt(bestKey, ms);
         }
-        if (result != null) result.text = ResultText(time);
-        if (bestLine != null) bestLine.text = record ? "新纪录！ New best! " + BestText(best) : BestText(best);
+        time = ms / 1000f;
+        best = bestMs / 1000f;
+        if (result != null) result.text = ResultText(ms);
+        if (bestLine != null) bestLine.text = record ? "新纪录！ New best! " + BestText(bestMs) : BestText(bestMs);
         sound?.PlayOneShot(finishSound);
         burst?.Play();
-        Log.Info($"{Entity.Name}: finished in {Seconds(time)} s (best {Seconds(best)} s)");
+        Log.Info($"{Entity.Name}: finished in {Seconds(ms)} s (best {Seconds(bestMs)} s)");
     }
 
-    internal static string ResultText(float seconds) => $"完成！用时 {Seconds(seconds)} 秒 Finished! Time {Seconds(seconds)} s";
+    internal static string ResultText(int ms) => $"完成！用时 {Seconds(ms)} 秒 Finished! Time {Seconds(ms)} s";
 
-    internal static string BestText(float seconds) => $"最佳 Best {Seconds(seconds)} s";
+    internal static string BestText(int ms) => $"最佳 Best {Seconds(ms)} s";
 
-    private static string Seconds(float seconds) => seconds.ToString("F1", CultureInfo.InvariantCulture);
+    // tenths of a second, rounded half up from whole milliseconds
+    private static string Seconds(int ms)
+    {
+        int tenths = (ms + 50) / 100;
+        return string.Create(CultureInfo.InvariantCulture, $"{tenths / 10}.{tenths % 10}");
+    }
 }

@@ -18,6 +18,7 @@ public class CourseFinishTests
     [InlineData(0, RouteSeconds, "6.9", true)]     // first finish: the time is the best
     [InlineData(5000, 5.0, "5.0", false)]          // slower than the kept best: the best stays
     [InlineData(9000, RouteSeconds, "6.9", true)]  // faster: a new best is kept
+    [InlineData(6850, RouteSeconds, "6.9", false)] // the same time kept before reads as it did then (6.85 s is 6.9, not 6.8)
     public void Reaching_the_tower_top_finishes_the_course_and_keeps_the_best_time(int keptBestMs, double best, string shown, bool record)
     {
         string temp = Directory.CreateTempSubdirectory("fledgling-finish-").FullName;
