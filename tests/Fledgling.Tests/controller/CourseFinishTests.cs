@@ -49,7 +49,7 @@ public class CourseFinishTests
     }
 
     [Fact]
-    public void The_clock_waits_for_the_first_move_and_a_kept_best_shows_from_the_start()
+    public void The_clock_waits_for_the_first_move_a_kept_best_shows_from_the_start_and_the_phone_course_finishes_too()
     {
         string temp = Directory.CreateTempSubdirectory("fledgling-finish-").FullName;
         try
@@ -64,12 +64,12 @@ public class CourseFinishTests
             Assert.Equal(0.0, fields.GetProperty("time").GetDouble());
             Assert.Equal("最佳 Best 11.8 s", Text(before, "Lane D/Finish/Banner/Best"));
 
-            // the phone course shares the tower: its on-screen stick starts the clock
-            JsonElement phone = Play(temp, prefs, "CoursePhone", "coursephone-touch");
+            // the phone course shares the tower: one finger on the stick, another on the jump button, the same route
+            JsonElement phone = Play(temp, prefs, "CoursePhone", "coursephone-finish");
             fields = Component(phone, "Lane D/Finish", "CourseFinish");
-            Assert.True(fields.GetProperty("running").GetBoolean());
-            Assert.False(fields.GetProperty("finished").GetBoolean());
-            Assert.InRange(fields.GetProperty("time").GetDouble(), 0.1, 30);
+            Assert.True(fields.GetProperty("finished").GetBoolean());
+            Assert.Equal(6.82, fields.GetProperty("time").GetDouble(), 0.05);
+            Assert.Equal("新纪录！ New best! 最佳 Best 6.8 s", Text(phone, "Lane D/Finish/Banner/Best"));
         }
         finally
         {
