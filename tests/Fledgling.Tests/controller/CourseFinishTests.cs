@@ -77,6 +77,35 @@ public class CourseFinishTests
         }
     }
 
+    [Fact]
+    public void The_clock_stands_still_while_the_game_is_paused()
+    {
+        string temp = Directory.CreateTempSubdirectory("fledgling-finish-").FullName;
+        try
+        {
+            // a step forward at frame 10, Escape pauses at frame 60 and resumes at frame 180, the run ends at 240
+            string replay = Path.Combine(temp, "pause.json");
+            File.WriteAllText(replay, """
+                {"fixedDt": 0.0166667, "screen": [1280, 720], "events": [
+                  {"frame": 10, "key": "W", "state": "down"}, {"frame": 40, "key": "W", "state": "up"},
+                  {"frame": 60, "key": "Escape", "state": "down"}, {"frame": 62, "key": "Escape", "state": "up"},
+                  {"frame": 180, "key": "Escape", "state": "down"}, {"frame": 182, "key": "Escape", "state": "up"},
+                  {"frame": 240, "mouseDelta": [0, 0]} ]}
+                """);
+            JsonElement state = Play(temp, Path.Combine(temp, "prefs.json"), "Course", replay);
+
+            JsonElement fields = Component(state, "Lane D/Finish", "CourseFinish");
+            Assert.True(fields.GetProperty("running").GetBoolean());
+            // 230 frames since the first move, 120 of them paused: 110 frames counted
+            Assert.Equal(110 / 60.0, fields.GetProperty("time").GetDouble(), 0.05);
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+    }
+
+    // replay: a committed replay's name, or a path to one
     private static JsonElement Play(string temp, string prefs, string scene, string replay, params string[] more)
     {
         string root = HeadlessRun.RepositoryRoot;
@@ -85,7 +114,7 @@ public class CourseFinishTests
         {
             int code = Program.Main([
                 "--scene", scene, "--headless", "--fixed-dt", "0.0166667",
-                "--replay", Path.Combine(root, "tests", "replays", replay + ".json"),
+                "--replay", Path.IsPathRooted(replay) ? replay : Path.Combine(root, "tests", "replays", replay + ".json"),
                 "--content", Path.Combine(root, "content"), "--dump-state", dump,
                 "--log", Path.Combine(temp, "game.log"), "--prefs", prefs, .. more]);
             Assert.Equal(0, code);
