@@ -128,6 +128,17 @@ for (int i = 0; i < 3; i++)
     Save("ui/click.wav", s.Declick(b, 0.001f), 0.5f);
 }
 {
+    // the Course's finish: a rising major arpeggio ending on a held chord with a little sparkle on top
+    var s = S(15); var b = s.Buffer(1.4f);
+    float[] notes = [523.25f, 659.25f, 783.99f];
+    for (int k = 0; k < 3; k++) s.Tone(b, k * 0.11f, 0.16f, notes[k], notes[k], 0.5f, "triangle", 0.004f, 10);
+    s.Tone(b, 0.33f, 1.05f, 1046.5f, 1046.5f, 0.5f, "triangle", 0.006f, 3.2f);
+    s.Tone(b, 0.33f, 1.05f, 783.99f, 783.99f, 0.3f, "sine", 0.006f, 3f);
+    s.Tone(b, 0.33f, 1.05f, 523.25f, 523.25f, 0.3f, "sine", 0.006f, 2.8f);
+    s.Noise(b, 0.33f, 0.3f, 9000, 0.12f, 0.002f, 12);
+    Save("ui/finish.wav", s.Declick(b), 0.75f);
+}
+{
     // Four bars of an arpeggio (A minor, F, C, G), one second each: 4 seconds, loops on the bar.
     var s = S(14); var b = s.Buffer(4f);
     float[][] chords = [[220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f]];

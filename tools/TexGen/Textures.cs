@@ -15,6 +15,7 @@ public static class Textures
     [
         ("concrete", Concrete, true), ("painted-metal", PaintedMetal, true), ("wood", Wood, true),
         ("grass", Grass, true), ("tiles", Tiles, true), ("warning-stripes", WarningStripes, true),
+        ("light-metal", LightMetal, true), ("corrugated-metal", CorrugatedMetal, true),
         ("decal-target-ring", TargetRing, false), ("decal-arrow", Arrow, false), ("decal-crack", Crack, false),
     ];
 
@@ -31,7 +32,27 @@ public static class Textures
         });
     }
 
-    public static Picture PaintedMetal(int size)
+    /// <summary>Blue-grey painted plates with seams and rivets.</summary>
+    public static Picture PaintedMetal(int size) => Plates(size, 0.24f, 0.36f, 0.46f);
+
+    /// <summary>The same plates in light grey, for materials that tint them to their own colour.</summary>
+    public static Picture LightMetal(int size) => Plates(size, 0.74f, 0.75f, 0.76f);
+
+    /// <summary>Grey corrugated sheet: vertical ridges, eight to a tile, with streaks of grime running down.</summary>
+    public static Picture CorrugatedMetal(int size)
+    {
+        var noise = new Noise(81);
+        return Fill(size, (u, v) =>
+        {
+            float ridge = 0.5f + 0.5f * MathF.Cos(u * 8f * MathF.Tau);
+            float streak = noise.Fbm(u, v, 8, 3, stretch: 8) * 0.08f;
+            float grime = MathF.Max(0f, noise.Fbm(u + 0.21f, v, 3, 4) - 0.3f) * 0.25f;
+            float g = 0.5f + ridge * 0.22f + streak - grime;
+            return (g * 0.98f, g, g * 1.02f, 1f);
+        });
+    }
+
+    private static Picture Plates(int size, float baseR, float baseG, float baseB)
     {
         var noise = new Noise(21);
         return Fill(size, (u, v) =>
@@ -41,7 +62,7 @@ public static class Textures
             float wear = MathF.Max(0f, noise.Fbm(u + 0.37f, v + 0.11f, 3, 4) - 0.35f) * 0.5f;
             float seam = Band(Edge(u), 0.006f) * 0.35f;
             float rivet = Rivet(u, v) * 0.3f;
-            float r = 0.24f + brush + wear * 0.5f, g = 0.36f + brush + wear * 0.45f, b = 0.46f + brush + wear * 0.35f;
+            float r = baseR + brush + wear * 0.5f, g = baseG + brush + wear * 0.45f, b = baseB + brush + wear * 0.35f;
             float shade = 1f - seam + rivet;
             return (r * shade, g * shade, b * shade, 1f);
         });
