@@ -86,7 +86,7 @@ public sealed class WholeGameRouteTests : IClassFixture<WholeGameRouteTests.Rout
     }
 
     [Fact]
-    public void The_course_ends_standing_on_top_of_the_tower_by_the_flag()
+    public void The_course_ends_at_its_finish_on_top_of_the_tower_by_the_flag()
     {
         JsonElement[] at = Entities("course-finish");
         double[] p = Position(at, "Player");
@@ -97,6 +97,9 @@ public sealed class WholeGameRouteTests : IClassFixture<WholeGameRouteTests.Rout
         Assert.True(Fields(at, "Player", "FPSController").GetProperty("grounded").GetBoolean());
         double[] pole = Position(at, "Lane D/Flag Pole");
         Assert.True(Math.Sqrt(Math.Pow(p[0] - pole[0], 2) + Math.Pow(p[2] - pole[2], 2)) < 2.0, "the player is not by the flag");
+        JsonElement finish = Fields(at, "Lane D/Finish", "CourseFinish");
+        Assert.True(finish.GetProperty("finished").GetBoolean(), "the finish did not see the player");
+        Assert.InRange(finish.GetProperty("time").GetDouble(), 1.0, 30.0);
     }
 
     [Fact]
