@@ -24,7 +24,7 @@ xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project "$root/src/Fledgling
 
 mkdir -p "$out"
 # checkpoint:picture, the best view of each level along the route
-for pair in notice:notice menu:menu course-finish:course story-end:story arena-respawn:arena lab:lab; do
+for pair in notice:notice menu:menu course-finish:course story:story arena-respawn:arena lab:lab; do
   cp "$work/checkpoints/${pair%%:*}.png" "$out/${pair##*:}.png"
 done
 echo "route-shots: $(ls "$out" | wc -l) pictures in $out"

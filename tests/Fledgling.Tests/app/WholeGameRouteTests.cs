@@ -20,7 +20,7 @@ public sealed class WholeGameRouteTests : IClassFixture<WholeGameRouteTests.Rout
     public sealed class Route : IDisposable
     {
         public static readonly string[] Checkpoints =
-            ["notice", "menu", "course-finish", "story-end", "arena-pickup", "arena-death", "arena-respawn", "arena-kill", "lab", "quit"];
+            ["notice", "menu", "course-finish", "story", "story-end", "arena-pickup", "arena-death", "arena-respawn", "arena-kill", "lab", "quit"];
 
         private readonly Dictionary<string, JsonDocument> dumps = new();
 
@@ -78,7 +78,7 @@ public sealed class WholeGameRouteTests : IClassFixture<WholeGameRouteTests.Rout
     {
         Assert.Equal(Route.Checkpoints.Append("end-of-run").Order(StringComparer.Ordinal), route.Written.Order(StringComparer.Ordinal));
         string[] scenes = Route.Checkpoints.Select(c => route[c].GetProperty("scene").GetString()!).ToArray();
-        Assert.Equal(["health", "MenuScreen", "Course", "Story", "Arena", "Arena", "Arena", "Arena", "Lab", "MenuScreen"], scenes);
+        Assert.Equal(["health", "MenuScreen", "Course", "Story", "Story", "Arena", "Arena", "Arena", "Arena", "Lab", "MenuScreen"], scenes);
         int[] frames = Route.Checkpoints.Select(c => route[c].GetProperty("frame").GetInt32()).ToArray();
         Assert.Equal(frames.Order(), frames);
         Assert.DoesNotContain(route["end-of-run"].GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() is "error" or "exception");
