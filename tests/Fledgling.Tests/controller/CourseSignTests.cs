@@ -10,10 +10,11 @@ public class CourseSignTests
 {
     [Theory]
     [InlineData(0f, 1.6f, 6f, true)]      // ahead and near
+    [InlineData(0f, 1.6f, 6f, false, 180f)] // ahead, but its back to the camera: the words would read mirrored
     [InlineData(0f, 1.6f, -6f, false)]    // behind the camera: would be painted mirrored over the view
     [InlineData(0f, 1.6f, 30f, false)]    // too far to read
     [InlineData(8f, 1.6f, 1f, false)]     // far off to the side
-    public void A_board_shows_only_in_front_of_the_camera_and_near_enough(float x, float y, float z, bool shown)
+    public void A_board_shows_only_in_front_of_the_camera_and_near_enough(float x, float y, float z, bool shown, float yaw = 0f)
     {
         using var run = new HeadlessRun();
         Entity eye = run.Spawn("Eye");
@@ -21,6 +22,7 @@ public class CourseSignTests
         eye.AddComponent<Platform.Rendering.Camera>().main = true;
         Entity board = run.Spawn("Board");
         board.Transform.Position = new Vector3(x, y, z);
+        board.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         board.AddComponent<RectTransform>();
         Canvas canvas = board.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
