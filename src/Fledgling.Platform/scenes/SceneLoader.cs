@@ -42,6 +42,9 @@ public static class SceneLoader
             {
                 if (!sceneKeys.Contains(p.Name)) context.Problem($"$.{p.Name}", $"unknown scene field '{p.Name}'");
             }
+            // the scene's name comes from its file; the field is a label for people, but it must be text
+            if (root.TryGetProperty("name", out JsonElement label) && label.ValueKind != JsonValueKind.String)
+                context.Problem("$.name", "a scene's name is text");
             if (root.TryGetProperty("settings", out JsonElement s)) settings = ReadSettings(s, context);
             // in force while the entities are made: their creation hooks may ask (phone mode, say)
             engine.Scenes.Settings = settings;

@@ -77,6 +77,7 @@ public class LiveReloadTests
     [Theory]
     [InlineData("scenes/room.scene.json", "{ \"entities\": [ { \"name\": \"Player\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }", "$.entities[0].components[0].type")]
     [InlineData("materials/red.material.json", "{ \"colors\": { \"_Color\": [1, 0] } }", "$.colors._Color")]
+    [InlineData("scenes/room.scene.json", "{ \"name\": 5, \"entities\": [] }", "$.name")]
     public void A_broken_edit_keeps_the_old_version_running_and_names_the_file_and_path(string file, string broken, string jsonPath)
     {
         (HeadlessRun run, LiveReload reload) = Start();
