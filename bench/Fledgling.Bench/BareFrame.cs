@@ -54,6 +54,14 @@ internal sealed unsafe partial class BareFrame : IDisposable
     /// <summary>Graphics under a "not equal" mask, drawn whole here (the engine leaves a hole).</summary>
     public int CutOutsDrawnWhole { get; private set; }
 
+    /// <summary>Whether the frame has a shadowing sun (the shadow pass and its lookups are drawn).</summary>
+    public bool CastsShadows => depthShader != null;
+
+    /// <summary>False draws the frame with no shadow pass and no lookups, to price them against the same frame.</summary>
+    public bool Shadowed { get; set; } = true;
+
+    private bool ShadowsDrawn => Shadowed && depthShader != null;
+
     /// <summary>Draws the captured frame between the caller's BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
@@ -69,9 +77,9 @@ internal sealed unsafe partial class BareFrame : IDisposable
     /// <summary>The same shadow pass as the renderer's, over the captured casters.</summary>
     private bool DrawShadowMap()
     {
-        if (depthShader == null) return false;
+        if (!Shadowed || depthShader is not { } depth) return false;
         shadowMap.Begin(shadowView, shadowSize);
-        material.Shader = depthShader.Handle;
+        material.Shader = depth.Handle;
         foreach ((RL.Mesh[] parts, Matrix4x4 model) in casters)
         {
             foreach (RL.Mesh part in parts) RL.Raylib.DrawMesh(part, material, model);
@@ -155,7 +163,7 @@ internal sealed unsafe partial class BareFrame : IDisposable
         if (shader.LightFrame != frame)
         {
             shader.LightFrame = frame;
-            current!.Look.Apply(shader, depthShader != null, shadowView);
+            current!.Look.Apply(shader, ShadowsDrawn, shadowView);
         }
         foreach ((int loc, float v) in m.Floats) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Float);
         foreach ((int loc, int v) in m.Ints) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Int);
