@@ -29,7 +29,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     private RenderImage? screenImage;
     private RenderImage? cameraImage;
     private RenderImage? frameImage;
-    private int frameNumber;
     private int passNumber;
 
     // per-camera state
@@ -52,7 +51,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     public void Render(Engine e)
     {
         Initialise();
-        frameNumber++;
         MeshDrawCalls = 0;
         // the framebuffer's size, which follows a full-screen toggle (the reported window size does not)
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
