@@ -21,7 +21,6 @@ internal sealed unsafe partial class BareFrame
     private static readonly PropertyInfo? codepointsOfLayout = textCache?.GetProperty("Codepoints");
     private readonly ContentRoot content;
     private readonly Material fallback;
-    private readonly (Vector3 Direction, Vector3 Color, Vector3 Ambient) light;
 
     public BareFrame(Engine engine)
     {
@@ -35,7 +34,6 @@ internal sealed unsafe partial class BareFrame
         RL.Raylib.UnloadImage(dot);
 
         RenderWorld world = engine.GetSystem<RenderWorld>();
-        light = Light(world);
         Shader? lit = engine.Resources.Load<Shader>(RenderAssets.LitShader);
         fallback = new Material(lit, "default");
         var batcher = new StaticBatcher();
@@ -55,13 +53,8 @@ internal sealed unsafe partial class BareFrame
         }
         if (frameImage != null) images[frameImage] = RL.Raylib.LoadRenderTexture(width, height);
         foreach (Platform.Rendering.Camera c in cameras) passes.Add(CapturePass(c, world, batcher, chain));
+        CaptureCasters(engine, world, batcher);
         CaptureUi(engine);
-    }
-
-    private static (Vector3, Vector3, Vector3) Light(RenderWorld world)
-    {
-        (Vector3 direction, Vector3 color) = world.MainLight();
-        return (RlSpace.ToRl(direction), color, world.Settings.Ambient);
     }
 
     private CameraPass CapturePass(Platform.Rendering.Camera camera, RenderWorld world, StaticBatcher batcher, PostEffectChain chain)
@@ -75,7 +68,7 @@ internal sealed unsafe partial class BareFrame
         Matrix4x4 viewProjection = RlSpace.ViewProjection(RlSpace.View(rl), projection);
         Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
         Frustum frustum = Frustum.FromViewProjection(viewProjection);
-        var pass = new CameraPass(rl, projection, inverse, RendererColor(camera.clearColor));
+        var pass = new CameraPass(rl, projection, inverse, RendererColor(camera.clearColor), SceneLook.For(world, camera, rl.Position));
         if (camera.clearFlags == CameraClearFlags.Depth) pass.Clear = ClearKind.Depth;
         else if (camera.clearFlags == CameraClearFlags.Skybox && world.Skybox is { IsDestroyed: false, Shader: not null } sky && Shader(sky.Shader) is { Valid: true })
         {
@@ -250,6 +243,7 @@ internal sealed unsafe partial class BareFrame
         }
         var state = new MaterialState(shader, albedo, RendererColor(m.Color), tiling, offset);
         if (shader == null) return state;
+        state.Floats.Add((shader.WorldTiling, m.WorldTiling));
         foreach (KeyValuePair<string, float> p in m.Floats) state.Floats.Add((shader.Location(p.Key), p.Value));
         foreach (KeyValuePair<string, int> p in m.Ints) state.Ints.Add((shader.Location(p.Key), p.Value));
         foreach (KeyValuePair<string, Vector4> p in m.Vectors) state.Vectors.Add((shader.Location(p.Key), p.Value));
@@ -286,17 +280,10 @@ internal sealed unsafe partial class BareFrame
     private RL.Texture2D Picture(Texture2D picture)
     {
         if (textures.TryGetValue(picture, out RL.Texture2D t)) return t;
-        if (picture.File != null) t = RL.Raylib.LoadTexture(picture.File);
-        else
-        {
-            fixed (byte* pixels = picture.Pixels)
-            {
-                t = RL.Raylib.LoadTextureFromImage(new RL.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 });
-            }
-        }
+        t = GpuCache.LoadPicture(picture);
         if (t.Id == 0) return DefaultTexture;
         RL.Raylib.SetTextureWrap(t, picture.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
-        RL.Raylib.SetTextureFilter(t, picture.Bilinear ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
+        RL.Raylib.SetTextureFilter(t, GpuCache.Filter(picture));
         textures[picture] = t;
         return t;
     }
@@ -305,8 +292,9 @@ internal sealed unsafe partial class BareFrame
 
     private enum ClearKind { Color, Sky, Depth }
 
-    private sealed class CameraPass(RL.Camera3D camera, Matrix4x4 projection, Matrix4x4 inverseViewProjection, RL.Color clearColor)
+    private sealed class CameraPass(RL.Camera3D camera, Matrix4x4 projection, Matrix4x4 inverseViewProjection, RL.Color clearColor, SceneLook look)
     {
+        public SceneLook Look { get; } = look;
         public RL.Camera3D Camera { get; } = camera;
         public Matrix4x4 Projection { get; } = projection;
         public Matrix4x4 InverseViewProjection { get; } = inverseViewProjection;
@@ -332,6 +320,39 @@ internal sealed unsafe partial class BareFrame
         public List<(int, int)> Ints { get; } = new();
         public List<(int, Vector4)> Vectors { get; } = new();
         public List<(int, RL.Texture2D)> Textures { get; } = new();
+    }
+
+    /// <summary>
+    /// The sun's shadow casters as the renderer picks them: with a shadowing sun and a main camera, every static
+    /// batch and dynamic mesh on a layer the main camera draws whose bounds reach the sun's box.
+    /// </summary>
+    private void CaptureCasters(Engine engine, RenderWorld world, StaticBatcher batcher)
+    {
+        if (world.ShadowCaster is not { } sun || world.MainCamera is not { } camera) return;
+        if (engine.Resources.Load<Shader>(RenderAssets.ShadowDepthShader) is not { } depth || Shader(depth) is not { Valid: true } shader) return;
+        depthShader = shader;
+        shadowView = ShadowView.ForCamera(world, camera, sun, width, height);
+        shadowSize = world.ShadowResolution;
+        int mask = camera.cullingMask;
+        foreach (StaticBatcher.Batch b in batcher.Batches)
+        {
+            if ((mask & (1 << b.Layer)) == 0 || !shadowView.Reaches(b.Data.BoundsCenter, b.Data.BoundsRadius)) continue;
+            RL.Mesh gpu = GpuCache.UploadMesh(b.Data);
+            merged.Add(gpu);
+            casters.Add(([gpu], Matrix4x4.Identity));
+        }
+        foreach (MeshRenderer r in world.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.Entity.Layer)) == 0 || batcher.Contains(r) || r.Mesh is not { } mesh) continue;
+            if (MeshParts(mesh) is not { } parts) continue;
+            Transform rt = r.Transform;
+            Vector3 scale = rt.LossyScale;
+            Matrix4x4 model = RlSpace.Model(rt.Position, rt.Rotation, scale);
+            (Vector3 center, float radius) = Bounds(mesh, parts);
+            center = Vector3.Transform(center, Matrix4x4.Transpose(model));
+            radius *= MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (shadowView.Reaches(center, radius)) casters.Add((parts, model));
+        }
     }
 
     private readonly record struct MeshDraw(RL.Mesh[] Parts, MaterialState Material, Matrix4x4 Model);

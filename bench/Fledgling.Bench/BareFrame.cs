@@ -32,6 +32,12 @@ internal sealed unsafe partial class BareFrame : IDisposable
     private readonly int height;
     private RenderImage? frameImage;
     private int frame;
+    private readonly List<(RL.Mesh[] Parts, Matrix4x4 Model)> casters = new();
+    private readonly ShadowMap shadowMap = new();
+    private GpuShader? depthShader;
+    private ShadowView shadowView;
+    private int shadowSize;
+    private CameraPass? current;
 
     /// <summary>DrawMesh calls in one bare frame (each part of a mesh counts, as in the engine's figure).</summary>
     public int MeshDraws { get; private set; }
@@ -48,15 +54,39 @@ internal sealed unsafe partial class BareFrame : IDisposable
     /// <summary>Graphics under a "not equal" mask, drawn whole here (the engine leaves a hole).</summary>
     public int CutOutsDrawnWhole { get; private set; }
 
+    /// <summary>Whether the frame has a shadowing sun (the shadow pass and its lookups are drawn).</summary>
+    public bool CastsShadows => depthShader != null;
+
+    /// <summary>False draws the frame with no shadow pass and no lookups, to price them against the same frame.</summary>
+    public bool Shadowed { get; set; } = true;
+
+    private bool ShadowsDrawn => Shadowed && depthShader != null;
+
     /// <summary>Draws the captured frame between the caller's BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
-        frame++;
+        bool shadowed = DrawShadowMap();
         RL.Raylib.ClearBackground(RL.Color.Black);
         RL.RenderTexture2D? whole = frameImage != null ? images[frameImage] : null;
         foreach (CameraPass pass in passes) DrawPass(pass, whole);
         if (whole is { } f) Copy(f.Texture, true, null, null);
+        if (shadowed) ShadowMap.Unbind();
         DrawUi();
+    }
+
+    /// <summary>The same shadow pass as the renderer's, over the captured casters.</summary>
+    private bool DrawShadowMap()
+    {
+        if (!Shadowed || depthShader is not { } depth) return false;
+        shadowMap.Begin(shadowView, shadowSize);
+        material.Shader = depth.Handle;
+        foreach ((RL.Mesh[] parts, Matrix4x4 model) in casters)
+        {
+            foreach (RL.Mesh part in parts) RL.Raylib.DrawMesh(part, material, model);
+        }
+        shadowMap.End();
+        shadowMap.Bind();
+        return true;
     }
 
     public void Frame()
@@ -68,6 +98,9 @@ internal sealed unsafe partial class BareFrame : IDisposable
 
     private void DrawPass(CameraPass pass, RL.RenderTexture2D? whole)
     {
+        // the look's uniforms are set once per camera pass, as the renderer does
+        frame++;
+        current = pass;
         RL.RenderTexture2D? target = whole ?? (pass.Blits.Count > 0 ? images[pass.CameraImage!] : null);
         if (target is { } t) RL.Raylib.BeginTextureMode(t);
         switch (pass.Clear)
@@ -130,9 +163,7 @@ internal sealed unsafe partial class BareFrame : IDisposable
         if (shader.LightFrame != frame)
         {
             shader.LightFrame = frame;
-            RL.Raylib.SetShaderValue(s, shader.LightDir, light.Direction, RL.ShaderUniformDataType.Vec3);
-            RL.Raylib.SetShaderValue(s, shader.LightColor, light.Color, RL.ShaderUniformDataType.Vec3);
-            RL.Raylib.SetShaderValue(s, shader.Ambient, light.Ambient, RL.ShaderUniformDataType.Vec3);
+            current!.Look.Apply(shader, ShadowsDrawn, shadowView);
         }
         foreach ((int loc, float v) in m.Floats) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Float);
         foreach ((int loc, int v) in m.Ints) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Int);
@@ -269,6 +300,7 @@ internal sealed unsafe partial class BareFrame : IDisposable
             if (s.Valid) RL.Raylib.UnloadShader(s.Handle);
         }
         foreach (FontLibrary? f in fonts.Values) f?.Dispose();
+        shadowMap.Dispose();
         RL.Raylib.UnloadTexture(particleTexture);
         material.Shader = defaultShader;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };

@@ -9,8 +9,9 @@ namespace Fledgling.Bench;
 /// <summary>
 /// The engine's renderer against a bare Raylib loop on one frame: the world is held still, the engine redraws
 /// it (renderer and UI, no update) and the bare loop draws its capture, in alternating rounds in one window so
-/// drift hits both. Prints both medians, p99s and maxima, their ratio and both draw counts; with a shots folder
-/// it also saves both pictures of the frame.
+/// drift hits both. Prints both medians, p99s and maxima, their ratio and both draw counts; with a shadowing sun
+/// also the bare frame without its shadow pass, so the pass's own cost shows; with a shots folder it also saves
+/// both pictures of the frame.
 /// </summary>
 public static class RenderComparison
 {
@@ -29,6 +30,7 @@ public static class RenderComparison
         }
         var ours = new FrameSample(Rounds * FramesPerRound);
         var theirs = new FrameSample(Rounds * FramesPerRound);
+        var unshadowed = new FrameSample(Rounds * FramesPerRound);
         for (int round = 0; round < Rounds; round++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -46,6 +48,15 @@ public static class RenderComparison
                 bare.Frame();
                 theirs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
+            if (!bare.CastsShadows) continue;
+            bare.Shadowed = false;
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                bare.Frame();
+                unshadowed.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            bare.Shadowed = true;
         }
         string k = key + ".render";
         if (shots != null)
@@ -56,6 +67,7 @@ public static class RenderComparison
         figures.Add(k + ".engine", ours);
         figures.Add(k + ".bare", theirs);
         figures.Add(k + ".ratio_median", ours.Median / theirs.Median);
+        if (bare.CastsShadows) figures.Add(k + ".bare_unshadowed", unshadowed);
         figures.Add(k + ".engine_mesh_draws", renderer.MeshDrawCalls);
         figures.Add(k + ".bare_mesh_draws", bare.MeshDraws);
         figures.Add(k + ".bare_ui_draws", bare.UiDraws);
@@ -63,8 +75,9 @@ public static class RenderComparison
         figures.Add(k + ".bare_blits", bare.Blits);
         figures.Add(k + ".bare_billboards", bare.Billboards);
         if (bare.CutOutsDrawnWhole > 0) figures.Add(k + ".bare_cutouts_drawn_whole", bare.CutOutsDrawnWhole);
+        string pass = bare.CastsShadows ? string.Create(CultureInfo.InvariantCulture, $"; bare without its shadow pass {unshadowed.Median:0.00} ms") : "";
         figures.Note(string.Create(CultureInfo.InvariantCulture,
-            $"{key} render: engine {ours.Median:0.00} ms against bare Raylib {theirs.Median:0.00} ms, ratio {ours.Median / theirs.Median:0.00}; mesh draws {renderer.MeshDrawCalls} / {bare.MeshDraws}, UI draws {bare.UiDraws}, blits {bare.Blits}"));
+            $"{key} render: engine {ours.Median:0.00} ms against bare Raylib {theirs.Median:0.00} ms, ratio {ours.Median / theirs.Median:0.00}; mesh draws {renderer.MeshDrawCalls} / {bare.MeshDraws}, UI draws {bare.UiDraws}, blits {bare.Blits}{pass}"));
     }
 
     private static void EngineFrame(Engine engine, RaylibRenderer renderer)

@@ -153,25 +153,44 @@ internal sealed unsafe class GpuCache : IDisposable
             entry.Repeat = picture.Repeat;
             entry.Bilinear = picture.Bilinear;
             RL.Raylib.SetTextureWrap(entry.Handle, picture.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
-            RL.Raylib.SetTextureFilter(entry.Handle, picture.Bilinear ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
+            RL.Raylib.SetTextureFilter(entry.Handle, Filter(picture));
         }
         return entry.Handle.Id != 0 ? entry.Handle : Default;
     }
 
-    private static RL.Texture2D LoadPicture(Texture2D picture)
+    /// <summary>
+    /// Uploads a picture with a full mipmap chain made on the CPU (the GPU's own pass is slow on a software GL),
+    /// so textures tiled far across the world fade to their average instead of sparkling. The bench loads its
+    /// pictures the same way.
+    /// </summary>
+    internal static RL.Texture2D LoadPicture(Texture2D picture)
     {
+        RL.Image image;
         if (picture.File != null)
         {
-            RL.Texture2D t = RL.Raylib.LoadTexture(picture.File);
-            if (t.Id == 0) Log.Warning($"texture '{picture}' could not be loaded");
-            return t;
+            image = RL.Raylib.LoadImage(picture.File);
+            if (image.Data == null)
+            {
+                Log.Warning($"texture '{picture}' could not be loaded");
+                return default;
+            }
         }
-        fixed (byte* pixels = picture.Pixels)
+        else
         {
-            var image = new RL.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            return RL.Raylib.LoadTextureFromImage(image);
+            fixed (byte* pixels = picture.Pixels)
+            {
+                var view = new RL.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                image = RL.Raylib.ImageCopy(view);
+            }
         }
+        RL.Raylib.ImageMipmaps(&image);
+        RL.Texture2D t = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        return t;
     }
+
+    /// <summary>Trilinear for smooth pictures (mipmaps blended), point for crisp ones; never anisotropic, which a software GL pays for dearly.</summary>
+    internal static RL.TextureFilter Filter(Texture2D picture) => picture.Bilinear ? RL.TextureFilter.Trilinear : RL.TextureFilter.Point;
 
     /// <summary>The render texture behind an image, created (cleared to transparent) on first use.</summary>
     public RL.RenderTexture2D Image(RenderImage image)

@@ -20,6 +20,18 @@ internal sealed class GpuShader
         LightDir = Location("lightDir");
         LightColor = Location("lightColor");
         Ambient = Location("ambient");
+        GroundAmbient = Location("groundAmbient");
+        LightVP = Location("lightVP");
+        ShadowMap = Location("shadowMap");
+        ShadowsOn = Location("shadowsOn");
+        ShadowNormalOffset = Location("shadowNormalOffset");
+        ShadowDepthBias = Location("shadowDepthBias");
+        OcclusionSpread = Location("occlusionSpread");
+        EyePos = Location("eyePos");
+        FogDensity = Location("fogDensity");
+        FogSky = Location("fogSky");
+        FogHorizon = Location("fogHorizon");
+        FogGround = Location("fogGround");
         ScreenSize = Location("screenSize");
         InvViewProj = Location("invViewProj");
     }
@@ -34,10 +46,22 @@ internal sealed class GpuShader
     public int LightDir { get; }
     public int LightColor { get; }
     public int Ambient { get; }
+    public int GroundAmbient { get; }
+    public int LightVP { get; }
+    public int ShadowMap { get; }
+    public int ShadowsOn { get; }
+    public int ShadowNormalOffset { get; }
+    public int ShadowDepthBias { get; }
+    public int OcclusionSpread { get; }
+    public int EyePos { get; }
+    public int FogDensity { get; }
+    public int FogSky { get; }
+    public int FogHorizon { get; }
+    public int FogGround { get; }
     public int ScreenSize { get; }
     public int InvViewProj { get; }
 
-    /// <summary>Frame in which the light uniforms were last set.</summary>
+    /// <summary>Camera pass in which the light, shadow and fog uniforms were last set.</summary>
     public int LightFrame { get; set; } = -1;
 
     public int Location(string name)

@@ -12,6 +12,10 @@ public sealed class Light : Component
     public Color color = Color.White;
     public float intensity = 1f;
 
+    /// <summary>Whether this light casts shadows when it is the scene's sun (default on); the graphics switch
+    /// <see cref="RenderWorld.Shadows"/> can turn them off for every light.</summary>
+    public bool shadows = true;
+
     /// <summary>Direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 

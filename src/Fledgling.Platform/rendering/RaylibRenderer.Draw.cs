@@ -78,10 +78,10 @@ public sealed unsafe partial class RaylibRenderer
         RL.Raylib.SetShaderValue(s, shader.TexTiling, tiling, RL.ShaderUniformDataType.Vec2);
         RL.Raylib.SetShaderValue(s, shader.TexOffset, offset, RL.ShaderUniformDataType.Vec2);
         RL.Raylib.SetShaderValue(s, shader.WorldTiling, m.WorldTiling, RL.ShaderUniformDataType.Float);
-        if (shader.LightFrame != frameNumber)
+        if (shader.LightFrame != passNumber)
         {
-            shader.LightFrame = frameNumber;
-            SetLight(shader);
+            shader.LightFrame = passNumber;
+            look.Apply(shader, shadowed, shadowView);
         }
         foreach (KeyValuePair<string, float> p in m.Floats) RL.Raylib.SetShaderValue(s, shader.Location(p.Key), p.Value, RL.ShaderUniformDataType.Float);
         foreach (KeyValuePair<string, int> p in m.Ints) RL.Raylib.SetShaderValue(s, shader.Location(p.Key), p.Value, RL.ShaderUniformDataType.Int);
@@ -112,14 +112,6 @@ public sealed unsafe partial class RaylibRenderer
             RL.Rlgl.DisableTexture();
         }
         RL.Rlgl.ActiveTextureSlot(0);
-    }
-
-    private void SetLight(GpuShader shader)
-    {
-        (Vector3 direction, Vector3 color) = world.MainLight();
-        RL.Raylib.SetShaderValue(shader.Handle, shader.LightDir, RlSpace.ToRl(direction), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader.Handle, shader.LightColor, color, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader.Handle, shader.Ambient, world.Settings.Ambient, RL.ShaderUniformDataType.Vec3);
     }
 
     private void DrawLines()

@@ -29,7 +29,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     private RenderImage? screenImage;
     private RenderImage? cameraImage;
     private RenderImage? frameImage;
-    private int frameNumber;
+    private int passNumber;
 
     // per-camera state
     private RL.Camera3D rlCamera;
@@ -51,7 +51,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     public void Render(Engine e)
     {
         Initialise();
-        frameNumber++;
         MeshDrawCalls = 0;
         // the framebuffer's size, which follows a full-screen toggle (the reported window size does not)
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
@@ -63,12 +62,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         }
 
         SortCameras();
+        shadowed = DrawShadowMap();
         RL.Raylib.ClearBackground(RL.Color.Black);
         // A depth-only camera with effects works on everything drawn before it, which a back buffer cannot
         // hand over; then every camera draws into one frame image that goes to the screen at the end.
         RenderImage? frame = NeedsFrameImage() ? frameImage : null;
         for (int i = 0; i < cameraOrder.Count; i++) RenderCamera(cameraOrder[i], frame);
         if (frame != null) Blit(frame, screenImage!, null);
+        if (shadowed) ShadowMap.Unbind();
         DrawOverlays();
     }
 
@@ -82,6 +83,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         particleTexture = RL.Raylib.LoadTextureFromImage(dot);
         RL.Raylib.UnloadImage(dot);
         Shader? lit = engine.Resources.Load<Shader>(RenderAssets.LitShader);
+        depthShader = engine.Resources.Load<Shader>(RenderAssets.ShadowDepthShader);
         defaultMaterial = new Material(lit, "default");
         Graphics.Pipeline = this;
     }
@@ -187,6 +189,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
         Matrix4x4 viewProjection = RlSpace.ViewProjection(view, projection);
         frustum = Frustum.FromViewProjection(viewProjection);
         cullingMask = camera.cullingMask;
+        passNumber++;
+        look = SceneLook.For(world, camera, rlCamera.Position);
 
         Clear(camera, viewProjection, w, h);
 
@@ -251,6 +255,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IImagePipeli
     {
         if (!initialised) return;
         RenderImage.ClearPool();
+        shadowMap.Dispose();
         gpu.Dispose();
         RL.Raylib.UnloadTexture(particleTexture);
         // the shared draw material owns only its maps array once the default shader and texture are back

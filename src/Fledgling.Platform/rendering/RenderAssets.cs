@@ -9,6 +9,9 @@ internal static class RenderAssets
     /// <summary>The shader of the default material (renderers without a material).</summary>
     public const string LitShader = "shaders/lit.fs";
 
+    /// <summary>The shader that draws shadow casters into the sun's depth map.</summary>
+    public const string ShadowDepthShader = "shaders/shadow-depth.fs";
+
 #pragma warning disable CA2255 // the engine library owns its content kinds; they must exist before the first scene loads
     [ModuleInitializer]
 #pragma warning restore CA2255

@@ -16,6 +16,8 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<Light> lights = new();
     private readonly List<LineRenderer> lines = new();
     private readonly List<ParticleEmitter> emitters = new();
+    private int shadowResolution = 2048;
+    private float shadowDistance = 40f;
 
     public RenderWorld(Engine engine)
     {
@@ -77,6 +79,35 @@ public sealed class RenderWorld : IEngineSystem
         }
         return (direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : -Vector3.UnitY, color);
     }
+
+    /// <summary>The graphics switch for sun shadows (default on): off, no light casts any.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Side of the sun's shadow map in texels: 2048 by default, 1024 for the low setting.</summary>
+    public int ShadowResolution
+    {
+        get => shadowResolution;
+        set
+        {
+            if (value is < 256 or > 4096 || (value & (value - 1)) != 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a power of two from 256 to 4096");
+            shadowResolution = value;
+        }
+    }
+
+    /// <summary>Metres of the main camera's view the shadow map covers (the box reaches further to the sides).</summary>
+    public float ShadowDistanceMetres
+    {
+        get => shadowDistance;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "metres above 0");
+            shadowDistance = value;
+        }
+    }
+
+    /// <summary>The light whose shadows are drawn this frame: the sun when it casts and the switch is on; else null.</summary>
+    public Light? ShadowCaster => Shadows && Sun is { shadows: true } sun ? sun : null;
 
     /// <summary>Grows whenever a static renderer is enabled or disabled (static batches are rebuilt).</summary>
     public int StaticVersion { get; private set; }

@@ -426,6 +426,11 @@ public static class SceneLoader
                         binder.Context.LoadAsset(typeof(Rendering.Material), settings.Skybox, path);
                         break;
                     case "ambient": settings.Ambient = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
+                    case "groundAmbient": settings.GroundAmbient = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
+                    case "fogDensity":
+                        float fog = (float)binder.Convert(typeof(float), p.Value, path)!;
+                        settings.FogDensity = fog >= 0f && float.IsFinite(fog) ? fog : throw new ContentException(path, "expected a fog density per metre, 0 or more");
+                        break;
                     case "lightDirection": settings.LightDirection = VectorMath.Normalize((Vector3)binder.Convert(typeof(Vector3), p.Value, path)!); break;
                     case "lightColor": settings.LightColor = (Vector3)binder.Convert(typeof(Vector3), p.Value, path)!; break;
                     case "navigation": settings.Navigation = Navigation.NavigationSettings.Read(p.Value, path, context.Scene.Engine.GetSystem<Physics.PhysicsWorld>()); break;

@@ -8,7 +8,7 @@ namespace Fledgling.Platform.UI;
 /// over that fraction of its parent (and moving <see cref="handleRect"/> to the end of it). Pointers pressed or
 /// dragged on an interactable slider set the value from where they are.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragHandler
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public float minValue;
     public float maxValue = 1f;
@@ -48,7 +48,18 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 
     public override void OnLateUpdate() => UpdateVisuals();
 
-    public void OnPointerDown(PointerEventData eventData) => SetFromPointer(eventData.Position);
+    /// <summary>True from a pointer going down on the slider until it goes up: a drag in progress.</summary>
+    public bool IsHeld { get; private set; }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        IsHeld = interactable;
+        SetFromPointer(eventData.Position);
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => IsHeld = false;
+
+    public override void OnDisable() => IsHeld = false;
 
     public void OnDrag(PointerEventData eventData) => SetFromPointer(eventData.Position);
 

@@ -58,6 +58,8 @@ public sealed class ContentValidationTests
     [InlineData("animation/a.clip.json", """{ "name": "A", "name": "B" }""", "$.name: key given twice")]
     [InlineData("scenes/s.scene.json", """{ "settings": { "skybox": "materials/missing.material.json" }, "entities": [] }""", "$.settings.skybox: ")]
     [InlineData("scenes/s.scene.json", """{ "settings": { "skybox": "../outside.material.json" }, "entities": [] }""", "$.settings.skybox: ")]
+    [InlineData("scenes/s.scene.json", """{ "settings": { "fogDensity": -0.1 }, "entities": [] }""", "$.settings.fogDensity: expected a fog density")]
+    [InlineData("scenes/s.scene.json", """{ "settings": { "groundAmbient": [1, 2] }, "entities": [] }""", "$.settings.groundAmbient: ")]
     public void A_broken_file_of_each_kind_is_one_problem_with_its_json_path(string path, string text, string expected)
     {
         using var content = new HeadlessRun();

@@ -5,6 +5,7 @@ using Fledgling.Platform.App;
 using Fledgling.Platform.Audio;
 using Fledgling.Platform.Core;
 using Fledgling.Platform.Input;
+using Fledgling.Platform.Rendering;
 using Fledgling.Platform.Scenes;
 using Fledgling.Platform.UI;
 
@@ -114,6 +115,65 @@ public class PauseMenuTests
             Assert.Equal(0.4f, again.Engine.GetSystem<AudioSystem>().Volume, 3);
             Tap(again, KeyCode.Escape);
             Assert.Equal(250f, again.Find("PauseMenu/Panel/Settings/Sensitivity").GetComponent<Slider>()!.Value);
+        }
+    }
+
+    [Fact]
+    public void A_slider_drag_writes_the_preferences_file_once_when_it_lets_go()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"fledgling-prefs-{Guid.NewGuid():N}.json");
+        try
+        {
+            var prefs = new Preferences(file);
+            using HeadlessRun run = Load("Arena", prefs);
+            Tap(run, KeyCode.Escape);
+            Click(run, "PauseMenu/Panel/Buttons/Settings");
+            Rect bar = run.Find("PauseMenu/Panel/Settings/Volume").GetComponent<RectTransform>()!.ScreenRect;
+            var at = new Vector2(bar.X + bar.Width * 0.2f, bar.Center.Y);
+            run.Input.Script!.MouseDown(at);
+            run.Step();
+            for (int i = 1; i <= 5; i++)
+            {
+                run.Input.Script!.SetPointer(at + new Vector2(bar.Width * 0.1f * i, 0f));
+                run.Step();
+            }
+            // the sound follows the finger; the file is not rewritten while it is down
+            Assert.Equal(0.7f, run.Engine.GetSystem<AudioSystem>().Volume, 2);
+            Assert.False(File.Exists(file));
+            Assert.Equal("70", run.Find("PauseMenu/Panel/Settings/VolumeLabel/Value").GetComponent<Text>()!.text);
+
+            run.Input.Script!.MouseUp(at + new Vector2(bar.Width * 0.5f, 0f));
+            run.Step(2);
+            Assert.Equal(70, new Preferences(file).GetInt(GameSettings.VolumeKey));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void The_shadows_button_switches_the_renderer_and_is_kept_for_the_next_start()
+    {
+        var prefs = new Preferences(null);
+        using (HeadlessRun run = Load("Course", prefs))
+        {
+            Assert.True(run.Engine.GetSystem<RenderWorld>().Shadows);
+            Tap(run, KeyCode.Escape);
+            Click(run, "PauseMenu/Panel/Buttons/Settings");
+            Click(run, "PauseMenu/Panel/Settings/Shadows");
+            Assert.False(run.Engine.GetSystem<RenderWorld>().Shadows);
+            Assert.Equal(0, prefs.GetInt(GameSettings.ShadowsKey, 1));
+            Assert.EndsWith("Off", run.Find("PauseMenu/Panel/Settings/Shadows/Label").GetComponent<Text>()!.text);
+        }
+        using (HeadlessRun again = Load("Arena", prefs))
+        {
+            Assert.False(again.Engine.GetSystem<RenderWorld>().Shadows);
+            Tap(again, KeyCode.Escape);
+            Click(again, "PauseMenu/Panel/Buttons/Settings");
+            Click(again, "PauseMenu/Panel/Settings/Shadows");
+            Assert.True(again.Engine.GetSystem<RenderWorld>().Shadows);
+            Assert.EndsWith("On", again.Find("PauseMenu/Panel/Settings/Shadows/Label").GetComponent<Text>()!.text);
         }
     }
 
