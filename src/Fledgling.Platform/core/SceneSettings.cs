@@ -20,7 +20,7 @@ public sealed class SceneSettings
     public Vector3 GroundAmbient { get; set; } = new(0.2f, 0.18f, 0.15f);
 
     /// <summary>Distance fog per metre toward the sky's colour: 1 − e^(−density × distance) of a surface is fog.</summary>
-    public float FogDensity { get; set; } = 0.018f;
+    public float FogDensity { get; set; } = 0.01f;
 
     /// <summary>Direction the sun light travels, in world space.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));

@@ -189,8 +189,8 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
-    /// <summary>Trilinear for smooth pictures (mipmaps blended), point for crisp ones; never anisotropic, which a software GL pays for dearly.</summary>
-    internal static RL.TextureFilter Filter(Texture2D picture) => picture.Bilinear ? RL.TextureFilter.Trilinear : RL.TextureFilter.Point;
+    /// <summary>Bilinear from the nearest mipmap for smooth pictures (no far-ground sparkle, and cheaper on a software GL than blending two mipmaps), point for crisp ones; never anisotropic, which a software GL pays for dearly.</summary>
+    internal static RL.TextureFilter Filter(Texture2D picture) => picture.Bilinear ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point;
 
     /// <summary>The render texture behind an image, created (cleared to transparent) on first use.</summary>
     public RL.RenderTexture2D Image(RenderImage image)

@@ -16,7 +16,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<Light> lights = new();
     private readonly List<LineRenderer> lines = new();
     private readonly List<ParticleEmitter> emitters = new();
-    private int shadowResolution = 2048;
+    private int shadowResolution = 1024;
     private float shadowDistance = 40f;
 
     public RenderWorld(Engine engine)
@@ -83,7 +83,7 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>The graphics switch for sun shadows (default on): off, no light casts any.</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Side of the sun's shadow map in texels: 2048 by default, 1024 for the low setting.</summary>
+    /// <summary>Side of the sun's shadow map in texels: 1024 by default (2048 costs 1–2 ms a frame more on a software GL, over the frame budget in the Arena).</summary>
     public int ShadowResolution
     {
         get => shadowResolution;

@@ -42,7 +42,6 @@ public sealed class PauseMenu : Component
         input = Engine.GetSystem<InputSystem>();
         audio = Engine.GetSystem<AudioSystem>();
         audio.Volume = GameSettings.Volume(Engine.Preferences);
-        Engine.GetSystem<RenderWorld>().Shadows = GameSettings.Shadows(Engine.Preferences);
     }
 
     public override void OnStart()

@@ -14,9 +14,12 @@ public static class Program
 
     public static int Main(string[] args) => GameHost.Run(args, typeof(Program).Assembly, Game, Install);
 
-    private static void Install(Platform.Core.Engine engine)
+    /// <summary>The game's additions to a new engine, before its first scene loads.</summary>
+    internal static void Install(Platform.Core.Engine engine)
     {
         DebugKeys.Install(engine);
+        // the kept graphics setting holds from the first frame, not only once a level's pause menu exists
+        engine.GetSystem<Platform.Rendering.RenderWorld>().Shadows = GameSettings.Shadows(engine.Preferences);
         // a live reload keeps the player where the designer left it
         engine.TryGetSystem<LiveReload>()?.KeptTags.Add("Player");
     }

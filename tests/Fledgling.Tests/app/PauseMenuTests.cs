@@ -21,6 +21,7 @@ public class PauseMenuTests
         if (prefs != null) engine.Preferences = prefs;
         engine.Scenes.Source = new SceneFileSource(engine);
         EngineSetup.Install(engine, new HostOptions { Headless = true }, windowed: false);
+        Program.Install(engine);
         Assert.True(engine.Scenes.LoadNow(scene));
         run.Step(10);
         return run;
@@ -166,6 +167,8 @@ public class PauseMenuTests
             Assert.Equal(0, prefs.GetInt(GameSettings.ShadowsKey, 1));
             Assert.EndsWith("Off", run.Find("PauseMenu/Panel/Settings/Shadows/Label").GetComponent<Text>()!.text);
         }
+        // the menu has no pause menu: the game's start applies the kept setting
+        using (HeadlessRun menu = Load("MenuScreen", prefs)) Assert.False(menu.Engine.GetSystem<RenderWorld>().Shadows);
         using (HeadlessRun again = Load("Arena", prefs))
         {
             Assert.False(again.Engine.GetSystem<RenderWorld>().Shadows);
