@@ -80,22 +80,11 @@ internal sealed unsafe partial class BareFrame
         foreach (StaticBatcher.Batch b in batcher.Batches)
         {
             if ((mask & (1 << b.Layer)) == 0 || !frustum.Contains(b.Data.BoundsCenter, b.Data.BoundsRadius)) continue;
-            RL.Mesh gpu = GpuCache.UploadMesh(b.Data);
-            merged.Add(gpu);
-            pass.Draws.Add(new MeshDraw([gpu], State(b.Material), Matrix4x4.Identity));
+            pass.Draws.Add(new MeshDraw([Merged(b.Data)], State(b.Material), Matrix4x4.Identity));
         }
-        foreach (MeshRenderer r in world.Renderers)
+        foreach (PlacedMesh d in DynamicMeshes(world, batcher, mask))
         {
-            if (!r.IsActiveAndEnabled || (mask & (1 << r.Entity.Layer)) == 0 || batcher.Contains(r) || r.Mesh is not { } mesh) continue;
-            if (MeshParts(mesh) is not { } parts) continue;
-            Transform rt = r.Transform;
-            Vector3 scale = rt.LossyScale;
-            Matrix4x4 model = RlSpace.Model(rt.Position, rt.Rotation, scale);
-            (Vector3 center, float radius) = Bounds(mesh, parts);
-            center = Vector3.Transform(center, Matrix4x4.Transpose(model));
-            radius *= MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Contains(center, radius)) continue;
-            pass.Draws.Add(new MeshDraw(parts, State(r.material), model));
+            if (frustum.Contains(d.Center, d.Radius)) pass.Draws.Add(new MeshDraw(d.Parts, State(d.Renderer.material), d.Model));
         }
         MeshDraws += pass.Draws.Sum(d => d.Parts.Length);
         pass.Lines = Lines(world, mask, rl.Position);
@@ -204,6 +193,29 @@ internal sealed unsafe partial class BareFrame
         }
         if (parts is { Length: > 0 }) meshes[mesh] = parts;
         return parts is { Length: > 0 } ? parts : null;
+    }
+
+    /// <summary>The enabled meshes on the mask's layers that no static batch holds, placed in the world with their bounds.</summary>
+    private IEnumerable<PlacedMesh> DynamicMeshes(RenderWorld world, StaticBatcher batcher, int mask)
+    {
+        foreach (MeshRenderer r in world.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.Entity.Layer)) == 0 || batcher.Contains(r) || r.Mesh is not { } mesh) continue;
+            if (MeshParts(mesh) is not { } parts) continue;
+            Transform rt = r.Transform;
+            Vector3 scale = rt.LossyScale;
+            Matrix4x4 model = RlSpace.Model(rt.Position, rt.Rotation, scale);
+            (Vector3 localCenter, float localRadius) = Bounds(mesh, parts);
+            (Vector3 center, float radius) = RlSpace.Placed(model, scale, localCenter, localRadius);
+            yield return new PlacedMesh(r, parts, model, center, radius);
+        }
+    }
+
+    /// <summary>A merged static batch on the GPU, uploaded once for every camera's pass and the shadow casters.</summary>
+    private RL.Mesh Merged(MeshData data)
+    {
+        if (!merged.TryGetValue(data, out RL.Mesh gpu)) merged[data] = gpu = GpuCache.UploadMesh(data);
+        return gpu;
     }
 
     private static (Vector3, float) Bounds(Mesh mesh, RL.Mesh[] parts)
@@ -337,23 +349,15 @@ internal sealed unsafe partial class BareFrame
         foreach (StaticBatcher.Batch b in batcher.Batches)
         {
             if ((mask & (1 << b.Layer)) == 0 || !shadowView.Reaches(b.Data.BoundsCenter, b.Data.BoundsRadius)) continue;
-            RL.Mesh gpu = GpuCache.UploadMesh(b.Data);
-            merged.Add(gpu);
-            casters.Add(([gpu], Matrix4x4.Identity));
+            casters.Add(([Merged(b.Data)], Matrix4x4.Identity));
         }
-        foreach (MeshRenderer r in world.Renderers)
+        foreach (PlacedMesh d in DynamicMeshes(world, batcher, mask))
         {
-            if (!r.IsActiveAndEnabled || (mask & (1 << r.Entity.Layer)) == 0 || batcher.Contains(r) || r.Mesh is not { } mesh) continue;
-            if (MeshParts(mesh) is not { } parts) continue;
-            Transform rt = r.Transform;
-            Vector3 scale = rt.LossyScale;
-            Matrix4x4 model = RlSpace.Model(rt.Position, rt.Rotation, scale);
-            (Vector3 center, float radius) = Bounds(mesh, parts);
-            center = Vector3.Transform(center, Matrix4x4.Transpose(model));
-            radius *= MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (shadowView.Reaches(center, radius)) casters.Add((parts, model));
+            if (shadowView.Reaches(d.Center, d.Radius)) casters.Add((d.Parts, d.Model));
         }
     }
+
+    private readonly record struct PlacedMesh(MeshRenderer Renderer, RL.Mesh[] Parts, Matrix4x4 Model, Vector3 Center, float Radius);
 
     private readonly record struct MeshDraw(RL.Mesh[] Parts, MaterialState Material, Matrix4x4 Model);
 

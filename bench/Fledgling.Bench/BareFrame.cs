@@ -22,7 +22,7 @@ internal sealed unsafe partial class BareFrame : IDisposable
     private readonly Dictionary<Texture2D, RL.Texture2D> textures = new();
     private readonly Dictionary<RenderImage, RL.RenderTexture2D> images = new();
     private readonly Dictionary<Mesh, RL.Mesh[]> meshes = new();
-    private readonly List<RL.Mesh> merged = new();
+    private readonly Dictionary<MeshData, RL.Mesh> merged = new();
     private readonly Dictionary<Fledgling.Platform.Rendering.Texture2D, RL.Texture2D> sprites = new();
     private readonly Dictionary<string, FontLibrary?> fonts = new(StringComparer.Ordinal);
     private RL.Material material;
@@ -287,7 +287,7 @@ internal sealed unsafe partial class BareFrame : IDisposable
 
     public void Dispose()
     {
-        foreach (RL.Mesh m in merged) RL.Raylib.UnloadMesh(m);
+        foreach (RL.Mesh m in merged.Values) RL.Raylib.UnloadMesh(m);
         foreach (RL.Mesh[] parts in meshes.Values)
         {
             foreach (RL.Mesh m in parts) RL.Raylib.UnloadMesh(m);

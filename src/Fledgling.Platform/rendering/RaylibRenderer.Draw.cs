@@ -36,9 +36,7 @@ public sealed unsafe partial class RaylibRenderer
             Transform t = r.Transform;
             Vector3 scale = t.LossyScale;
             Matrix4x4 model = RlSpace.Model(t.Position, t.Rotation, scale);
-            // model is in raylib layout: the translation sits in M14, M24, M34
-            Vector3 center = Vector3.Transform(gm.Center, Matrix4x4.Transpose(model));
-            float radius = gm.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            (Vector3 center, float radius) = RlSpace.Placed(model, scale, gm.Center, gm.Radius);
             if (!frustum.Contains(center, radius)) continue;
             DrawMesh(gm, r.material, model);
         }

@@ -46,8 +46,7 @@ public sealed partial class RaylibRenderer
             Transform rt = r.Transform;
             Vector3 scale = rt.LossyScale;
             Matrix4x4 model = RlSpace.Model(rt.Position, rt.Rotation, scale);
-            Vector3 center = Vector3.Transform(gm.Center, Matrix4x4.Transpose(model));
-            float radius = gm.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            (Vector3 center, float radius) = RlSpace.Placed(model, scale, gm.Center, gm.Radius);
             if (shadowView.Reaches(center, radius)) DrawCaster(gm, model);
         }
         shadowMap.End();

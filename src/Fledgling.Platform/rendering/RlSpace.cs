@@ -18,6 +18,14 @@ internal static class RlSpace
     public static Matrix4x4 Model(Vector3 position, Quaternion rotation, Vector3 scale) => Matrix4x4.Transpose(
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(ToRl(rotation)) * Matrix4x4.CreateTranslation(ToRl(position)));
 
+    /// <summary>
+    /// A mesh's bounding sphere (centre and radius in its own frame) placed by a raylib-layout model matrix made
+    /// with <paramref name="scale"/>; the translation sits in M14, M24, M34 of that layout.
+    /// </summary>
+    public static (Vector3 Center, float Radius) Placed(in Matrix4x4 model, Vector3 scale, Vector3 center, float radius) =>
+        (Vector3.Transform(center, Matrix4x4.Transpose(model)),
+         radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+
     /// <summary>Raylib camera for a game-frame eye; the field of view is vertical, in degrees.</summary>
     public static Camera3D Camera(Vector3 position, Quaternion rotation, float fieldOfView)
     {
