@@ -88,8 +88,14 @@ public sealed class LiveReload : IEngineSystem, IDisposable
     {
         if (!ready) return;
         ready = false;
-        // a file noted after the timer fired is still being written: its own quiet period comes round again
-        if (System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref lastNote)).TotalMilliseconds < QuietMilliseconds) return;
+        // not quiet long enough yet (a file noted after the timer fired, or a timer that fired a little early by
+        // this clock): wait out the rest, or the noted files would never be taken
+        double quietFor = System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref lastNote)).TotalMilliseconds;
+        if (quietFor < QuietMilliseconds)
+        {
+            quiet.Change((int)Math.Ceiling(QuietMilliseconds - quietFor), Timeout.Infinite);
+            return;
+        }
         List<string> files;
         lock (gate)
         {
