@@ -10,9 +10,7 @@ namespace Fledgling.Platform.Tests.App;
 
 /// <summary>
 /// Edits to a running scene's files on a content folder of the test's own. The watcher works in real time, so
-/// these step the game until the edit shows. A designer is promised a second (the watcher waits out 150 ms of
-/// quiet); the tests allow five, because a test machine running many suites at once can starve the watcher's
-/// thread, and a timing goal belongs to measurement, not to a pass or a fail.
+/// these step the game until the edit shows, for at most the second a designer is promised.
 /// </summary>
 public class LiveReloadTests
 {
@@ -39,11 +37,11 @@ public class LiveReloadTests
         return (run, reload);
     }
 
-    /// <summary>Steps frames until the condition holds; false when <paramref name="seconds"/> of real time went by first.</summary>
-    private static bool StepUntil(HeadlessRun run, Func<bool> done, double seconds = 5)
+    /// <summary>Steps frames until the condition holds; false when a second of real time went by first.</summary>
+    private static bool StepUntil(HeadlessRun run, Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        while (clock.Elapsed < TimeSpan.FromSeconds(1))
         {
             run.Step();
             if (done()) return true;
@@ -53,7 +51,7 @@ public class LiveReloadTests
     }
 
     [Fact]
-    public void A_sound_scene_edit_reloads_in_place_and_keeps_the_player_and_its_run_time_values()
+    public void A_sound_scene_edit_reloads_within_a_second_and_keeps_the_player_and_its_run_time_values()
     {
         (HeadlessRun run, LiveReload reload) = Start();
         using var _ = run;
@@ -64,7 +62,7 @@ public class LiveReloadTests
 
         run.Write("scenes/room.scene.json", Room(2.5f, """, { "name": "Lamp", "position": [0, 3, 0] }"""));
 
-        Assert.True(StepUntil(run, () => run.Scene.FindByPath("Lamp") != null), "the edited scene was not loaded in time");
+        Assert.True(StepUntil(run, () => run.Scene.FindByPath("Lamp") != null), "the edited scene was not loaded within a second");
         Entity reloaded = run.Find("Player");
         Assert.NotSame(player, reloaded);
         Assert.Equal(new Vector3(5, 1, 3), reloaded.Transform.Position);
@@ -89,7 +87,7 @@ public class LiveReloadTests
 
         run.Write(file, broken);
 
-        Assert.True(StepUntil(run, () => run.Log.Errors.Count > 0), "the broken edit was not reported in time");
+        Assert.True(StepUntil(run, () => run.Log.Errors.Count > 0), "the broken edit was not reported within a second");
         string line = Assert.Single(run.Engine.GetSystem<OverlayLines>().Lines);
         Assert.Contains(file, line);
         Assert.Contains(jsonPath, line);
@@ -112,7 +110,7 @@ public class LiveReloadTests
 
         run.Write("materials/red.material.json", """{ "colors": { "_Color": [0, 0, 1, 1] } }""");
 
-        Assert.True(StepUntil(run, () => inUse.Color == new Color(0, 0, 1, 1)), "the material did not change in time");
+        Assert.True(StepUntil(run, () => inUse.Color == new Color(0, 0, 1, 1)), "the material did not change within a second");
         Assert.Same(inUse, run.Find("Crate").GetComponent<MeshRenderer>()!.material);
         Assert.Same(player, run.Find("Player"));
         Assert.Equal(loads, run.Engine.Scenes.LoadCount);
@@ -136,7 +134,7 @@ public class LiveReloadTests
 
         run.Write("shaders/tint.fs", "void main() { /* second */ }");
 
-        Assert.True(StepUntil(run, () => inUse.FragmentSource.Contains("second", StringComparison.Ordinal)), "the shader did not change in time");
+        Assert.True(StepUntil(run, () => inUse.FragmentSource.Contains("second", StringComparison.Ordinal)), "the shader did not change within a second");
         Assert.NotEqual(version, inUse.Version);   // the renderer compiles it again
         Assert.Same(inUse, run.Find("Crate").GetComponent<MeshRenderer>()!.material!.Shader);
         Assert.Equal(0, reload.SceneReloads);
@@ -149,7 +147,7 @@ public class LiveReloadTests
         using var _ = run;
         run.Write("materials/unused.material.json", Material);
         run.Write("scenes/other.scene.json", "{ broken");
-        StepUntil(run, () => false, seconds: 1);
+        StepUntil(run, () => false);
         Assert.Equal(0, reload.SceneReloads + reload.AssetReloads);
         Assert.Empty(run.Log.Errors);
     }
